@@ -15,7 +15,8 @@ namespace DuasRodas.Bench.Render;
 
 /// <summary>
 /// CPU milliseconds per frame to hand the device a city of 2,000 buildings (merged into chunks) and 200 moving
-/// objects, lit by the sun with soft shadows and fogged: <c>render.submit.city</c>. Needs a display; without one
+/// objects, at the default quality level (soft sun shadows, fog): <c>render.submit.city</c>, the main thread's own
+/// CPU time; <c>render.submit.wall.city</c> adds its waits for the (software) device, <c>render.frame.city</c> the swap. Needs a display; without one
 /// it starts its own virtual display when Xvfb is installed.
 /// </summary>
 [Bench("render")]
@@ -37,7 +38,6 @@ internal static class RenderBench
         string data = Path.Combine(Path.GetTempPath(), "duasrodas-bench-" + Environment.ProcessId);
         var engine = new Engine(new EngineOptions { DataDirectory = data, LogToConsole = false, LogToFile = false });
         var movers = new List<Transform>();
-        if (int.TryParse(Environment.GetEnvironmentVariable("BENCH_QUALITY"), out int q)) engine.Quality.SetQualityLevel(q);
         engine.LoadSceneNow("cidade", s => BuildCity(s, movers));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -105,12 +105,14 @@ internal static class RenderBench
             r.Material!.Color = new PColor(0.5f + (float)random.NextDouble() * 0.5f, 0.5f + (float)random.NextDouble() * 0.4f, 0.5f);
         }
         StaticBatching.Combine(city);
-        var sphere = MeshShapes.Sphere(1f, 16, 10);
+        // Vehicles and people as boxes of their size, like the buildings.
+        var vehicle = MeshShapes.Box(new Vector3(1.8f, 1.5f, 4.2f));
+        var person = MeshShapes.Box(new Vector3(0.6f, 1.8f, 0.4f));
         var mat = new Material { Color = new PColor(0.9f, 0.2f, 0.2f) };
         for (int m = 0; m < Movers; m++)
         {
             var o = scene.CreateObject("movel");
-            o.AddComponent(new MeshFilter { SharedMesh = m % 2 == 0 ? box : sphere });
+            o.AddComponent(new MeshFilter { SharedMesh = m % 2 == 0 ? vehicle : person });
             o.AddComponent(new MeshRenderer { SharedMaterials = [mat] });
             movers.Add(o.Transform);
         }
@@ -140,7 +142,8 @@ internal static class RenderBench
             }
             for (int n = 90; n < 110; n++)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+                // A display in use makes Xvfb stop at once; a stale lock of a dead server it clears itself.
+                if (File.Exists($"/tmp/.X11-unix/X{n}")) continue;
                 var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
                 foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
                 d._process = Process.Start(psi);
@@ -160,6 +163,9 @@ internal static class RenderBench
             return d;
         }
 
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+        private static extern int Kill(int pid, int signal);
+
         [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
         private static extern int SetEnv(string name, string value, int overwrite);
 
@@ -167,8 +173,9 @@ internal static class RenderBench
         {
             if (_process is { HasExited: false } p)
             {
-                p.Kill();
-                p.WaitForExit(2000);
+                // A polite stop lets Xvfb remove its lock and socket.
+                _ = Kill(p.Id, 15);
+                if (!p.WaitForExit(3000)) p.Kill();
             }
             _process?.Dispose();
             _process = null;
