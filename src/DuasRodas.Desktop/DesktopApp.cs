@@ -17,10 +17,13 @@ internal static class DesktopApp
     public const int ExitBadInput = 1;
     public const int ExitNoDisplay = 2;
 
-    public static int Run(LaunchOptions o, TextWriter err)
+    public static int Run(LaunchOptions o, TextWriter err) => Run(o, err, null);
+
+    /// <summary>Runs with the given scene list (tests), or the game's when null.</summary>
+    public static int Run(LaunchOptions o, TextWriter err, SceneList? sceneList)
     {
-        var scenes = new SceneList();
-        GameScenes.Fill(scenes);
+        var scenes = sceneList ?? new SceneList();
+        if (sceneList is null) GameScenes.Fill(scenes);
         if (ResolveScene(scenes, o.Scene, out string? sceneError) is not int first)
         {
             err.WriteLine($"DuasRodas: {sceneError}");

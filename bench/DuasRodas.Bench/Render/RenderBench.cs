@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using DuasRodas.Desktop;
 using DuasRodas.Desktop.Render;
 using DuasRodas.Platform.Loop;
 using DuasRodas.Platform.Objects;
@@ -121,64 +122,5 @@ internal static class RenderBench
         cam.Transform.Position = new Vector3(0f, 60f, -260f);
         cam.Transform.LookAt(new Vector3(0f, 0f, 0f));
         cam.AddComponent(new Camera { FarClipPlane = 1500f });
-    }
-
-    /// <summary>Starts Xvfb on a free display number when none is set, and stops it afterwards.</summary>
-    private sealed class VirtualDisplay : IDisposable
-    {
-        private Process? _process;
-
-        public bool Failed { get; private set; }
-
-        public static VirtualDisplay? Ensure()
-        {
-            if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-            var d = new VirtualDisplay();
-            string? xvfb = Environment.GetEnvironmentVariable("PATH")?.Split(':').Select(p => Path.Combine(p, "Xvfb")).FirstOrDefault(File.Exists);
-            if (xvfb is null)
-            {
-                d.Failed = true;
-                return d;
-            }
-            for (int n = 90; n < 110; n++)
-            {
-                // A display in use makes Xvfb stop at once; a stale lock of a dead server it clears itself.
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-                var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                d._process = Process.Start(psi);
-                var sw = Stopwatch.StartNew();
-                while (sw.Elapsed < TimeSpan.FromSeconds(10) && !File.Exists($"/tmp/.X11-unix/X{n}") && d._process is { HasExited: false })
-                    Thread.Sleep(TimeSpan.FromMilliseconds(50));
-                if (File.Exists($"/tmp/.X11-unix/X{n}"))
-                {
-                    // Native code (GLFW) reads the C library's environment, which .NET's own copy does not reach.
-                    Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
-                    _ = SetEnv("DISPLAY", $":{n}", 1);
-                    return d;
-                }
-                d.Dispose();
-            }
-            d.Failed = true;
-            return d;
-        }
-
-        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
-        private static extern int Kill(int pid, int signal);
-
-        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-        private static extern int SetEnv(string name, string value, int overwrite);
-
-        public void Dispose()
-        {
-            if (_process is { HasExited: false } p)
-            {
-                // A polite stop lets Xvfb remove its lock and socket.
-                _ = Kill(p.Id, 15);
-                if (!p.WaitForExit(3000)) p.Kill();
-            }
-            _process?.Dispose();
-            _process = null;
-        }
     }
 }
