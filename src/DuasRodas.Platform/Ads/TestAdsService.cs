@@ -1,0 +1,61 @@
+namespace DuasRodas.Platform.Ads;
+
+/// <summary>An ads service for tests: readiness set by hand, every call recorded, videos finished by hand.</summary>
+public sealed class TestAdsService : IAdsService
+{
+    private Action<bool>? _pending;
+
+    public bool InterstitialReady { get; set; } = true;
+
+    public bool RewardedReady { get; set; } = true;
+
+    public int InitializeCalls { get; private set; }
+
+    public int InterstitialsShown { get; private set; }
+
+    public int RewardedShown { get; private set; }
+
+    public bool BannerShown { get; private set; }
+
+    public BannerPosition? LastBannerPosition { get; private set; }
+
+    public BannerType? LastBannerType { get; private set; }
+
+    /// <summary>True while a rewarded video waits for <see cref="FinishVideo"/>.</summary>
+    public bool VideoPending => _pending is not null;
+
+    public void Initialize() => InitializeCalls++;
+
+    public void ShowBanner(BannerPosition position, BannerType type)
+    {
+        BannerShown = true;
+        LastBannerPosition = position;
+        LastBannerType = type;
+    }
+
+    public void HideBanner() => BannerShown = false;
+
+    public bool IsInterstitialReady() => InterstitialReady;
+
+    public void ShowInterstitial()
+    {
+        if (InterstitialReady) InterstitialsShown++;
+    }
+
+    public bool IsRewardedVideoReady() => RewardedReady;
+
+    public void ShowRewardedVideo(Action<bool> completed)
+    {
+        if (!RewardedReady) return;
+        RewardedShown++;
+        _pending = completed;
+    }
+
+    /// <summary>Closes the pending video, reporting whether it was watched to the end.</summary>
+    public void FinishVideo(bool watchedToEnd)
+    {
+        var handler = _pending ?? throw new InvalidOperationException("No rewarded video is showing.");
+        _pending = null;
+        handler(watchedToEnd);
+    }
+}
