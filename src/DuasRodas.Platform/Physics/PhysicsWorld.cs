@@ -49,9 +49,8 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = Jitter2.LinearMath.JVector.Zero,
             SubstepCount = _substeps,
             BroadPhaseFilter = new PairFilter(this),
-            NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
         };
-        _world.PreSubStep += OnPreSubStep;
+        _world.NarrowPhaseFilter = new MaterialFilter(this);
         Array.Fill(_layerCollisions, ~0);
         InitQueries();
     }

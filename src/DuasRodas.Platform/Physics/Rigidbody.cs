@@ -58,6 +58,8 @@ public sealed class Rigidbody : Component, ICopyableComponent
     internal Vector3 PendingDwInertia;
     internal bool HasPending;
     internal Vector3 PreStepVelocity;
+    internal Vector3 StartVelocity;
+    internal Vector3 StartAngularVelocity;
 
     internal bool HasMovePosition;
     internal bool HasMoveRotation;
