@@ -1,7 +1,7 @@
 namespace DuasRodas.RoomService.Protocol;
 
 /// <summary>Who receives a replicated call.</summary>
-public enum CallTarget : byte
+internal enum CallTarget : byte
 {
     /// <summary>Every client in the room, the sender included.</summary>
     All = 0,

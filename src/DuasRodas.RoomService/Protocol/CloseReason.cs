@@ -4,7 +4,7 @@ namespace DuasRodas.RoomService.Protocol;
 /// The single byte the server attaches when it refuses a connection or closes one, so the client
 /// can tell the player why.
 /// </summary>
-public enum CloseReason : byte
+internal enum CloseReason : byte
 {
     /// <summary>No reason given.</summary>
     Unspecified = 0,

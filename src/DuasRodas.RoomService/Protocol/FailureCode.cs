@@ -1,7 +1,7 @@
 namespace DuasRodas.RoomService.Protocol;
 
 /// <summary>Why the server refused to create or join a room.</summary>
-public enum FailureCode : byte
+internal enum FailureCode : byte
 {
     /// <summary>The request could not be read.</summary>
     InvalidRequest = 1,

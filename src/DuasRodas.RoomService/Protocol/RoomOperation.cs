@@ -1,7 +1,7 @@
 namespace DuasRodas.RoomService.Protocol;
 
 /// <summary>The operation that a failure answers.</summary>
-public enum RoomOperation : byte
+internal enum RoomOperation : byte
 {
     /// <summary>Creating a room.</summary>
     CreateRoom = 1,

@@ -1,7 +1,7 @@
 namespace DuasRodas.RoomService.Protocol;
 
 /// <summary>The tag byte in front of every value of a call, a property or a state stream.</summary>
-public enum ValueKind : byte
+internal enum ValueKind : byte
 {
     /// <summary>No value: the end of a stream record.</summary>
     None = 0,

@@ -28,6 +28,14 @@ internal sealed class WireWriter
 
     public void Reset() => _length = 0;
 
+    /// <summary>Drops everything written after <paramref name="length"/> bytes.</summary>
+    public void Truncate(int length)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(length, _length);
+        _length = length;
+    }
+
     /// <summary>Starts a new message of the given type, dropping what was written before.</summary>
     public void Begin(MessageType type)
     {
