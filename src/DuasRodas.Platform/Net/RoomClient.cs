@@ -293,7 +293,7 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(arguments);
-        new CallMessage(viewId, (RoomService.Protocol.CallTarget)target, name, arguments).Write(_writer);
+        new CallMessage(viewId, (WireTarget)target, name, arguments).Write(_writer);
         if (!InRoom || !MaySend(viewId))
             return false;
         Send(Delivery.Reliable);

@@ -1,7 +1,7 @@
 namespace DuasRodas.RoomService.Protocol;
 
 /// <summary>Client sends a replicated call. Fields: view id, target, call name, argument values.</summary>
-internal sealed record CallMessage(int ViewId, CallTarget Target, string Name, object[] Arguments)
+internal sealed record CallMessage(int ViewId, WireTarget Target, string Name, object[] Arguments)
 {
     public void Write(WireWriter writer)
     {
@@ -16,11 +16,11 @@ internal sealed record CallMessage(int ViewId, CallTarget Target, string Name, o
     {
         message = null!;
         if (!reader.TryReadInt32(out int viewId)
-            || !reader.TryReadByte(out byte target) || target > (byte)CallTarget.AllBuffered
+            || !reader.TryReadByte(out byte target) || target > (byte)WireTarget.AllBuffered
             || !reader.TryReadString(ProtocolInfo.MaxCallNameLength, out string name) || name.Length == 0
             || !reader.TryReadValues(ProtocolInfo.MaxCallArguments, ProtocolInfo.MaxStringArgumentLength * 2, out object[] args))
             return false;
-        message = new CallMessage(viewId, (CallTarget)target, name, args);
+        message = new CallMessage(viewId, (WireTarget)target, name, args);
         return true;
     }
 }

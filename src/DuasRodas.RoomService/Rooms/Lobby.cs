@@ -46,7 +46,7 @@ internal sealed class Lobby(RoomHost host, string gameVersion)
 
     public void MarkChanged(Room room)
     {
-        if (_changedSet.Add(room.Name))
+        if (room.IsVisible && _changedSet.Add(room.Name))
             _changed.Add(room.Name);
     }
 
@@ -89,7 +89,7 @@ internal sealed class Lobby(RoomHost host, string gameVersion)
         var entries = new List<RoomListEntry>(_changed.Count);
         foreach (string name in _changed)
         {
-            entries.Add(_rooms.TryGetValue(name, out var room) && room.IsVisible
+            entries.Add(_rooms.TryGetValue(name, out var room)
                 ? room.ListEntry()
                 : new RoomListEntry(name, 0, 0, false, new Dictionary<string, object>()));
         }

@@ -235,7 +235,7 @@ internal sealed class Room
         var writer = _host.Writer;
         new CallRelayedMessage(session.ActorNumber, message.ViewId, message.Name,
             CleanValues(message.Arguments, ProtocolInfo.MaxStringArgumentLength)).Write(writer);
-        if (message.Target == CallTarget.AllBuffered)
+        if (message.Target == WireTarget.AllBuffered)
             Keep(session.ActorNumber, message.ViewId, writer.ToArray());
         SendToAll(Delivery.Reliable);
         _host.Stats.CountCallRelayed();

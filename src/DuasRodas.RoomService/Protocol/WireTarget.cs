@@ -1,7 +1,7 @@
 namespace DuasRodas.RoomService.Protocol;
 
 /// <summary>Who receives a replicated call.</summary>
-internal enum CallTarget : byte
+internal enum WireTarget : byte
 {
     /// <summary>Every client in the room, the sender included.</summary>
     All = 0,
