@@ -1,10 +1,51 @@
+using System.Globalization;
+using System.Reflection;
+
 namespace DuasRodas.Bench;
+
+/// <summary>Names a benchmark group: a static <c>Run(Report)</c> method on the class.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+internal sealed class BenchAttribute(string name) : Attribute
+{
+    public string Name { get; } = name;
+}
+
+/// <summary>Prints one figure as <c>name: value unit</c>.</summary>
+internal delegate void Report(string name, double value, string unit);
 
 internal static class Program
 {
+    private static readonly string[] Groups = ["engine", "physics", "render", "bike", "city", "rooms"];
+
     private static int Main(string[] args)
     {
-        Console.Error.WriteLine("no benchmarks yet");
-        return 1;
+        string which = args.Length > 0 ? args[0] : "all";
+        var benches = typeof(Program).Assembly.GetTypes()
+            .Select(t => (Type: t, Attr: t.GetCustomAttribute<BenchAttribute>()))
+            .Where(x => x.Attr is not null)
+            .ToList();
+        if (which != "all" && !Groups.Contains(which))
+        {
+            Console.Error.WriteLine($"unknown benchmark '{which}'; use one of: {string.Join(", ", Groups)}, all");
+            return 2;
+        }
+        Report report = static (name, value, unit) =>
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {Format(value)} {unit}"));
+        int ran = 0;
+        foreach (var group in Groups)
+        {
+            if (which != "all" && which != group) continue;
+            foreach (var (type, _) in benches.Where(b => b.Attr!.Name == group))
+            {
+                var run = type.GetMethod("Run", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
+                    ?? throw new InvalidOperationException($"{type.Name} has no static Run(Report).");
+                run.Invoke(null, [report]);
+                ran++;
+            }
+        }
+        if (ran == 0) Console.Error.WriteLine($"no benchmark in group '{which}' yet");
+        return 0;
     }
+
+    private static string Format(double v) => v >= 100 ? v.ToString("0", CultureInfo.InvariantCulture) : v.ToString("0.###", CultureInfo.InvariantCulture);
 }
