@@ -271,7 +271,7 @@ public abstract partial class RoomClient
         long now = _clockMs();
         if (now < _nextStreamAtMs)
             return;
-        long interval = Math.Max(1, 1000 / Settings.StreamSendRate);
+        long interval = System.Math.Max(1, 1000 / Settings.StreamSendRate);
         _nextStreamAtMs = now - _nextStreamAtMs >= interval ? now + interval : _nextStreamAtMs + interval;
 
         _streamingViews.Clear();
