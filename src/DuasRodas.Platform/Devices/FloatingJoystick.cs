@@ -2,6 +2,7 @@ using System.Numerics;
 using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Rendering;
+using DuasRodas.Platform.Ui;
 
 namespace DuasRodas.Platform.Devices;
 
@@ -13,7 +14,8 @@ namespace DuasRodas.Platform.Devices;
 /// <remarks>
 /// The stick is read in the engine's interface step (after the physics steps, before <c>Update</c>): per-frame
 /// work sees this frame's value and physics steps see the last frame's. The finger that holds the stick is
-/// claimed in the virtual input, so camera dragging leaves it alone. When its axis names are set, the stick
+/// claimed in the virtual input, so camera dragging leaves it alone; a finger that went down on an interface control
+/// never starts the stick. When its axis names are set, the stick
 /// publishes its values as virtual axes (value and raw value alike). Hiding or disabling the stick lets its
 /// finger go and puts its values, and the axes it publishes, back to 0.
 /// </remarks>
@@ -96,7 +98,8 @@ public sealed class FloatingJoystick : Behaviour
         _engine = Engine;
         if (!_hooked)
         {
-            _engine.AddInterfaceHook(_poll);
+            // After the interface's own event handling, so a finger that went down on a button is known as such.
+            _engine.AddInterfaceHook(_poll, order: 10);
             _hooked = true;
         }
         PlaceAtRest();
@@ -159,11 +162,12 @@ public sealed class FloatingJoystick : Behaviour
     private void TryCatchFinger(InputState input)
     {
         var vi = _engine!.VirtualInput;
+        var ui = _engine.EventSystem;
         float w = input.ScreenWidth, h = input.ScreenHeight;
         for (int i = 0; i < input.TouchCount; i++)
         {
             var t = input.GetTouch(i);
-            if (t.Phase != TouchPhase.Began || vi.IsFingerClaimed(t.FingerId)) continue;
+            if (t.Phase != TouchPhase.Began || vi.IsFingerClaimed(t.FingerId) || ui.IsPointerOverUi(t.FingerId)) continue;
             float fx = t.Position.X / w, fy = t.Position.Y / h;
             if (fx < Area.X || fx > Area.X + Area.Z || fy < Area.Y || fy > Area.Y + Area.W) continue;
             _finger = t.FingerId;

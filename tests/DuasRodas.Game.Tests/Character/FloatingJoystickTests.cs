@@ -1,6 +1,7 @@
 using System.Numerics;
 using DuasRodas.Platform.Devices;
 using DuasRodas.Platform.Input;
+using DuasRodas.Platform.Ui;
 
 namespace DuasRodas.Game.Tests.Character;
 
@@ -81,6 +82,28 @@ public class FloatingJoystickTests
         t.Input.FingerDown(1, new Vector2(200f, 600f));
         t.Step();
         Assert.False(stick.IsHeld, "only a finger that begins inside the area starts the stick");
+    }
+
+    [Fact]
+    public void A_finger_that_lands_on_a_button_is_left_to_the_button()
+    {
+        using var t = new CharacterTestEngine();
+        FloatingJoystick stick = null!;
+        Button button = null!;
+        t.Load(s =>
+        {
+            stick = s.CreateObject("stick").AddComponent(new FloatingJoystick { HorizontalAxisName = "Horizontal" });
+            var canvas = UiFactory.Canvas(s, "CanvasPersonagem");
+            button = UiFactory.Button(canvas.Transform, "Jump", "Pular");
+            button.RectTransform.Place(new Vector2(0f, 1f), new Vector2(200f, 100f), new Vector2(100f, -50f));
+        });
+        t.Step();
+        var point = t.Engine.EventSystem.TouchPointOf(button);
+        Assert.True(point.X / 1280f < 0.5f && point.Y / 720f > 0.35f, $"the button at {point} lies in the stick's area");
+        t.Input.FingerDown(0, point);
+        t.Step();
+        Assert.True(button.IsPressed, "the button takes the finger");
+        Assert.False(stick.IsHeld, "the stick leaves a finger on a button alone");
     }
 
     [Theory]
