@@ -12,9 +12,6 @@ public sealed class Entrega : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        // Two colliders of the player may enter in the same physics step; the first arrival has hidden the
-        // destination already, and the second must not pay again.
-        if (!GameObject.ActiveInHierarchy) return;
         if (other.Tag != "Player") return;
         GameObject.SetActive(false);
         foreach (var m in Mochila) m.SetActive(false);
