@@ -14,7 +14,7 @@ namespace DuasRodas.Platform.Ads;
 /// every frame and puts the panels into each scene that loads. A scene load while a rewarded video is up
 /// closes the video without calling its handler, because the handler belongs to the scene that went away.
 /// </remarks>
-public sealed class HouseAdsService : IAdsService
+public sealed class HouseAdsService : IAdsService, IAdsSwitch
 {
     private Action<bool>? _handler;
     private Engine? _engine;
@@ -156,6 +156,19 @@ public sealed class HouseAdsService : IAdsService
             DropRewardedVideo();
             onSceneLoaded?.Invoke(scene);
         };
+    }
+
+    /// <summary>
+    /// Makes the house-ads service of <paramref name="engine"/>: registered as its <see cref="IAdsService"/>, counting
+    /// down every frame, with its banner and panels in every scene that loads.
+    /// </summary>
+    public static HouseAdsService Install(Engine engine, bool enabled = true)
+    {
+        var ads = new HouseAdsService { AdsEnabled = enabled };
+        engine.Services.Register<IAdsService>(ads);
+        ads.Attach(engine, scene => HouseAdPanel.AddTo(scene, ads));
+        if (engine.ActiveScene.IsRunning) HouseAdPanel.AddTo(engine.ActiveScene, ads);
+        return ads;
     }
 
     private void DropRewardedVideo()

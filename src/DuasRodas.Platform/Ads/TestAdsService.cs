@@ -1,13 +1,16 @@
 namespace DuasRodas.Platform.Ads;
 
 /// <summary>An ads service for tests: readiness set by hand, every call recorded, videos finished by hand.</summary>
-public sealed class TestAdsService : IAdsService
+public sealed class TestAdsService : IAdsService, IAdsSwitch
 {
     private Action<bool>? _pending;
 
     public bool InterstitialReady { get; set; } = true;
 
     public bool RewardedReady { get; set; } = true;
+
+    /// <summary>Off makes both kinds not ready, whatever <see cref="InterstitialReady"/> and <see cref="RewardedReady"/> say.</summary>
+    public bool AdsEnabled { get; set; } = true;
 
     public int InitializeCalls { get; private set; }
 
@@ -35,18 +38,18 @@ public sealed class TestAdsService : IAdsService
 
     public void HideBanner() => BannerShown = false;
 
-    public bool IsInterstitialReady() => InterstitialReady;
+    public bool IsInterstitialReady() => AdsEnabled && InterstitialReady;
 
     public void ShowInterstitial()
     {
-        if (InterstitialReady) InterstitialsShown++;
+        if (IsInterstitialReady()) InterstitialsShown++;
     }
 
-    public bool IsRewardedVideoReady() => RewardedReady;
+    public bool IsRewardedVideoReady() => AdsEnabled && RewardedReady;
 
     public void ShowRewardedVideo(Action<bool> completed)
     {
-        if (!RewardedReady) return;
+        if (!IsRewardedVideoReady()) return;
         RewardedShown++;
         _pending = completed;
     }
