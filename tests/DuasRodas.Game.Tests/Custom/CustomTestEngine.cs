@@ -92,10 +92,6 @@ public sealed class FakeConnection : IRoomConnection
     public void Disconnect() => IsConnected = false;
 }
 
-public sealed class BoxTrigger : DuasRodas.Platform.Physics.Collider
-{
-}
-
 internal static class Fixtures
 {
     public static GameObject Obj(Scene s, string name, GameObject? parent = null, bool active = true)

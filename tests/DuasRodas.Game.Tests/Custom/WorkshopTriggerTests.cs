@@ -2,29 +2,43 @@ using DuasRodas.Game.frontend;
 using DuasRodas.Game.progress.custom;
 using DuasRodas.Platform.Ads;
 using DuasRodas.Platform.Objects;
+using System.Numerics;
 using DuasRodas.Platform.Physics;
+using DuasRodas.Platform.Scenes;
 using static DuasRodas.Game.Tests.Custom.Fixtures;
 
 namespace DuasRodas.Game.Tests.Custom;
-
-/// <summary>Until the physics layer reports overlaps, the trigger's hooks are reached through a subclass.</summary>
-public sealed class mecanicaProbe : mecanica
-{
-    public void Enter(Collider other) => OnTriggerEnter(other);
-
-    public void Exit(Collider other) => OnTriggerExit(other);
-}
 
 public class WorkshopTriggerTests
 {
     private sealed class Shop
     {
-        public mecanicaProbe Trigger = null!;
+        public mecanica Trigger = null!;
         public List<GameObject> Panels = [];
         public GameObject Icon = null!;
-        public BoxTrigger Bike = null!;
-        public BoxTrigger Walker = null!;
+        public GameObject Bike = null!;
+        public GameObject Walker = null!;
         public TestAdsService Ads = new();
+    }
+
+    private static readonly Vector3 Inside = Vector3.Zero;
+    private static readonly Vector3 Outside = new(30f, 0f, 0f);
+
+    /// <summary>Moves a body and runs frames until the physics step has reported it.</summary>
+    private static void Move(CustomTestEngine t, GameObject body, Vector3 to)
+    {
+        body.Transform.Position = to;
+        t.Step(3);
+    }
+
+    private static GameObject Body(Scene s, string name, string tag)
+    {
+        var go = Obj(s, name);
+        go.Tag = tag;
+        go.Transform.Position = Outside;
+        go.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        go.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 1.2f, 2f) });
+        return go;
     }
 
     private static Shop Build(CustomTestEngine t, int panels = 2, bool withAdsController = true)
@@ -36,13 +50,13 @@ public class WorkshopTriggerTests
             if (withAdsController) Obj(s, "Ads").AddComponent<AdsController>();
             w.Panels = Objs(s, "PainelOficina", panels);
             w.Icon = Obj(s, "IconeOficina");
-            w.Trigger = Obj(s, "Oficina").AddComponent<mecanicaProbe>();
+            var zone = Obj(s, "Oficina");
+            zone.AddComponent(new BoxCollider { Size = new Vector3(6f, 3f, 6f), IsTrigger = true });
+            w.Trigger = zone.AddComponent<mecanica>();
             w.Trigger.PainelOficina = w.Panels;
             w.Trigger.icon = w.Icon;
-            var bike = Obj(s, "0-2");
-            bike.Tag = "Motos";
-            w.Bike = bike.AddComponent<BoxTrigger>();
-            w.Walker = Obj(s, "Jogador").AddComponent<BoxTrigger>();
+            w.Bike = Body(s, "0-2", "Motos");
+            w.Walker = Body(s, "Jogador", "Player");
         });
         t.Step();
         return w;
@@ -63,13 +77,13 @@ public class WorkshopTriggerTests
     {
         using var t = new CustomTestEngine();
         var w = Build(t);
-        w.Trigger.Enter(w.Bike);
+        Move(t, w.Bike, Inside);
         Assert.All(w.Panels, p => Assert.True(p.ActiveSelf, $"{p.Name} should open"));
         Assert.False(w.Icon.ActiveSelf, "the icon hides while the panels are open");
         Assert.Contains(t.Lines, l => l.EndsWith("0-2", StringComparison.Ordinal));
         Assert.Equal(1, w.Ads.InterstitialsShown);
 
-        w.Trigger.Exit(w.Bike);
+        Move(t, w.Bike, Outside);
         Assert.All(w.Panels, p => Assert.False(p.ActiveSelf, $"{p.Name} should close when the bike leaves"));
         Assert.True(w.Icon.ActiveSelf, "the icon comes back when the bike leaves");
     }
@@ -79,12 +93,12 @@ public class WorkshopTriggerTests
     {
         using var t = new CustomTestEngine();
         var w = Build(t);
-        w.Trigger.Enter(w.Walker);
+        Move(t, w.Walker, Inside);
         Assert.All(w.Panels, p => Assert.False(p.ActiveSelf, "a collider without the tag Motos opens nothing"));
         Assert.True(w.Icon.ActiveSelf);
 
-        w.Trigger.Enter(w.Bike);
-        w.Trigger.Exit(w.Walker);
+        Move(t, w.Bike, Inside);
+        Move(t, w.Walker, Outside);
         Assert.All(w.Panels, p => Assert.True(p.ActiveSelf, "the walker leaving does not close the bike's panels"));
     }
 
@@ -94,7 +108,7 @@ public class WorkshopTriggerTests
         using var t = new CustomTestEngine();
         var w = Build(t);
         w.Ads.InterstitialReady = false;
-        w.Trigger.Enter(w.Bike);
+        Move(t, w.Bike, Inside);
         Assert.Equal(0, w.Ads.InterstitialsShown);
         Assert.All(w.Panels, p => Assert.True(p.ActiveSelf));
     }
@@ -104,7 +118,7 @@ public class WorkshopTriggerTests
     {
         using var t = new CustomTestEngine();
         var w = Build(t, panels: 0);
-        w.Trigger.Enter(w.Bike);
+        Move(t, w.Bike, Inside);
         Assert.True(w.Icon.ActiveSelf, "the icon is switched inside the panel loop");
     }
 
@@ -118,8 +132,8 @@ public class WorkshopTriggerTests
         var w = Build(t);
         var view = w.Trigger.GameObject.AddComponent(new FakeNetView { Mine = triggerMine, Id = 7 });
         w.Trigger.netView = view;
-        w.Bike.GameObject.AddComponent(new FakeNetView { Mine = bikeMine });
-        w.Trigger.Enter(w.Bike);
+        w.Bike.AddComponent(new FakeNetView { Mine = bikeMine });
+        Move(t, w.Bike, Inside);
         Assert.All(w.Panels, p => Assert.Equal(opens, p.ActiveSelf));
         Assert.Equal(!opens, w.Icon.ActiveSelf);
         Assert.Equal(0, w.Ads.InterstitialsShown);
@@ -132,16 +146,17 @@ public class WorkshopTriggerTests
         var w = Build(t);
         t.Engine.Prefs.SetInt("IdBike", 2);
         w.Trigger.netView = w.Trigger.GameObject.AddComponent(new FakeNetView { Mine = true, Id = 0 });
-        var bikeView = w.Bike.GameObject.AddComponent(new FakeNetView { Mine = true });
-        w.Trigger.Enter(w.Bike);
+        var bikeView = w.Bike.AddComponent(new FakeNetView { Mine = true });
+        Move(t, w.Bike, Inside);
         Assert.All(w.Panels, p => Assert.True(p.ActiveSelf));
 
-        w.Bike.GameObject.Name = "0-5"; // no object is named "0-2" any more
-        w.Trigger.Exit(w.Bike);
+        w.Bike.Name = "0-5"; // no object is named "0-2" any more
+        Move(t, w.Bike, Outside);
         Assert.All(w.Panels, p => Assert.True(p.ActiveSelf, "no own bike found by name: the panels stay"));
 
-        w.Bike.GameObject.Name = "0-2";
-        w.Trigger.Exit(w.Bike);
+        w.Bike.Name = "0-2";
+        Move(t, w.Bike, Inside);
+        Move(t, w.Bike, Outside);
         Assert.All(w.Panels, p => Assert.False(p.ActiveSelf));
         Assert.True(w.Icon.ActiveSelf);
         Assert.True(bikeView.IsMine);
