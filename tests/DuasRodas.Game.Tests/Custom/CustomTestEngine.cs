@@ -70,20 +70,6 @@ public sealed class CustomTestEngine : IDisposable
     }
 }
 
-/// <summary>A network view that records what is sent through it; optionally hands each call back to receivers, as the room does.</summary>
-public sealed class FakeNetView : Behaviour, ICustomNetView
-{
-    public bool Mine = true;
-    public int Id = 1001;
-    public List<(string Call, object[] Args)> Sent = [];
-
-    public bool IsMine => Mine;
-
-    public int ViewId => Id;
-
-    public void SendKept(string call, params object[] arguments) => Sent.Add((call, arguments));
-}
-
 /// <summary>The room connection as the menus see it.</summary>
 public sealed class FakeConnection : IRoomConnection
 {

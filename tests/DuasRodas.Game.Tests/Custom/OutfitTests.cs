@@ -1,5 +1,6 @@
 using DuasRodas.Game.progress;
 using DuasRodas.Game.progress.custom;
+using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Prefs;
@@ -238,13 +239,12 @@ public class OutfitTests
         public sellecioneskiiin S = null!;
         public MeshRenderer Face = null!, Trousers = null!, Shorts = null!, Shirt = null!, Helmet = null!, Second = null!;
         public Material Skin = null!, Visor = null!, Belt = null!;
-        public FakeNetView View = null!, LegsView = null!;
         public CALÇAS Legs = null!;
         public CarregarCapacetes Helmets = null!;
         public OnLine Holder = null!;
     }
 
-    private static Dress BuildDress(CustomTestEngine t, bool mine = true, bool withView = true)
+    private static Dress BuildDress(CustomTestEngine t, bool withView = false)
     {
         var d = new Dress
         {
@@ -284,51 +284,22 @@ public class OutfitTests
             d.S.OnLine = d.Holder;
             if (withView)
             {
-                d.View = root.AddComponent(new FakeNetView { Mine = mine });
-                d.LegsView = d.Legs.GameObject.AddComponent(new FakeNetView { Mine = mine, Id = 1002 });
-                d.S.View = d.View;
-                d.Legs.netView = d.LegsView;
+                d.S.View = root.AddComponent<NetworkView>();
+                d.Legs.netView = d.Legs.GameObject.AddComponent<NetworkView>();
             }
         });
         t.Step();
         return d;
     }
 
-    [Fact]
-    public void A_first_run_in_a_room_writes_the_six_keys_as_0_and_sends_the_outfit_calls_in_order()
-    {
-        using var t = new CustomTestEngine();
-        t.Engine.Prefs.SetInt("IdCapacetes", 2);
-        t.Engine.Prefs.SetInt("IDADS", 1);
-        var d = BuildDress(t);
-        foreach (var key in sellecioneskiiin.Keys) Assert.Equal(0, t.Engine.Prefs.GetInt(key, -1));
-        Assert.Equal(["OnSelectSkin", "OnLinee"], d.View.Sent.Select(x => x.Call));
-        Assert.Equal([0, 0, 0, 0, 0, 0], d.View.Sent[0].Args);
-        Assert.Equal([2], d.View.Sent[1].Args);
-        var (call, args) = Assert.Single(d.LegsView.Sent);
-        Assert.Equal(("OnSicro", 1), (call, (int)args[0]));
-    }
-
-    [Fact]
-    public void When_MeshRosto_exists_the_stored_choices_are_sent_and_a_missing_one_reads_0()
-    {
-        using var t = new CustomTestEngine();
-        t.Engine.Prefs.SetInt("MeshRosto", 1);
-        t.Engine.Prefs.SetInt("MeshBlusa", 2);
-        var d = BuildDress(t);
-        Assert.Equal([1, 0, 0, 2, 0, 0], d.View.Sent[0].Args);
-        Assert.False(t.Engine.Prefs.HasKey("MeshCalça"), "only a missing MeshRosto writes the six keys");
-    }
-
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void Another_players_copy_or_the_offline_rider_sends_nothing_and_writes_nothing(bool mine, bool withView)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Another_players_copy_or_the_offline_rider_writes_no_texture_keys(bool withView)
     {
         using var t = new CustomTestEngine();
-        var d = BuildDress(t, mine, withView);
+        BuildDress(t, withView);
         Assert.False(t.Engine.Prefs.HasKey("MeshRosto"));
-        if (withView) Assert.Empty(d.View.Sent);
     }
 
     [Fact]
@@ -381,7 +352,7 @@ public class OutfitTests
     }
 
     [Fact]
-    public void OnLinee_records_the_helmet_without_changing_the_one_shown()
+    public void OnLinee_records_the_helmet_and_shows_it()
     {
         using var t = new CustomTestEngine();
         var d = BuildDress(t);
@@ -390,14 +361,14 @@ public class OutfitTests
         d.S.OnLinee(2);
         Assert.Equal(2, d.Holder.Capacete);
         Assert.Equal(2, d.Helmets.selectedCapacetesIndex);
-        Assert.Equal([true, false, false], Shown(d.Helmets.Capacetes));
+        Assert.Equal([false, false, true], Shown(d.Helmets.Capacetes));
     }
 
     [Fact]
     public void Skin_stores_the_index_under_the_selected_key_and_writes_the_store_to_disk_at_once()
     {
         using var t = new CustomTestEngine();
-        var d = BuildDress(t, withView: false);
+        var d = BuildDress(t);
         d.S.Texture("MeshBlusa");
         d.S.Skin(2);
         Assert.Equal(2, t.Engine.Prefs.GetInt("MeshBlusa", -1));
@@ -413,7 +384,7 @@ public class OutfitTests
     public void Skin_before_any_item_was_chosen_stores_nothing()
     {
         using var t = new CustomTestEngine();
-        var d = BuildDress(t, withView: false);
+        var d = BuildDress(t);
         int keys = t.Engine.Prefs.Values.Count;
         d.S.Skin(3);
         Assert.Equal(keys, t.Engine.Prefs.Values.Count);

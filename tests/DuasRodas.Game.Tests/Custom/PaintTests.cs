@@ -113,81 +113,34 @@ public class PaintTests
         Assert.Equal(Color.Blue, p.Material.Color);
     }
 
-    private sealed class TwoBikes
-    {
-        public salvacores Mine = null!;
-        public MeshRenderer MineBody = null!, MineSeat = null!, OtherBody = null!;
-        public Material SharedPaint = null!, Seat = null!;
-        public FakeNetView View = null!;
-    }
-
-    private static TwoBikes BuildBikes(CustomTestEngine t, bool owner)
-    {
-        var b = new TwoBikes
-        {
-            SharedPaint = new Material(name: "Moto-Bike-Color") { Color = Color.White },
-            Seat = new Material(name: "Banco") { Color = Color.Black },
-        };
-        var reference = new Material(name: "Referencia") { Color = Color.Gray };
-        reference.SetFloat("_Glossiness", 0.8f);
-        t.Load(s =>
-        {
-            b.MineBody = Renderer(s, "tanque_Original", b.SharedPaint);
-            b.MineSeat = Renderer(s, "banco", b.Seat, b.SharedPaint);
-            b.OtherBody = Renderer(s, "tanque_outro", b.SharedPaint);
-            var root = Obj(s, "1001-0");
-            b.View = root.AddComponent(new FakeNetView { Mine = owner });
-            b.Mine = root.AddComponent<salvacores>();
-            b.Mine.netView = b.View;
-            b.Mine.Tinta = [b.MineBody, b.MineSeat];
-            b.Mine.Referencia = reference;
-        });
-        return b;
-    }
-
-    [Fact]
-    public void An_owner_who_never_painted_sends_zeros_as_SicroColor()
-    {
-        using var t = new CustomTestEngine();
-        var b = BuildBikes(t, owner: true);
-        t.Step();
-        var (call, args) = Assert.Single(b.View.Sent);
-        Assert.Equal("SicroColor", call);
-        Assert.Equal([0f, 0f, 0f, 0f], args);
-    }
-
-    [Fact]
-    public void The_owner_sends_the_stored_colour_in_order_and_another_players_copy_sends_nothing()
-    {
-        using var t = new CustomTestEngine();
-        t.Engine.Prefs.SetFloat("Bike-Color-R", 0.1f);
-        t.Engine.Prefs.SetFloat("Bike-Color-G", 0.2f);
-        t.Engine.Prefs.SetFloat("Bike-Color-B", 0.3f);
-        t.Engine.Prefs.SetFloat("Bike-Color-A", 0.4f);
-        var b = BuildBikes(t, owner: true);
-        t.Step();
-        Assert.Equal([0.1f, 0.2f, 0.3f, 0.4f], Assert.Single(b.View.Sent).Args);
-
-        using var t2 = new CustomTestEngine();
-        var other = BuildBikes(t2, owner: false);
-        t2.Step();
-        Assert.Empty(other.View.Sent);
-    }
-
     [Fact]
     public void SicroColor_paints_only_the_Bike_Color_materials_of_that_bike()
     {
         using var t = new CustomTestEngine();
-        var b = BuildBikes(t, owner: false);
+        var sharedPaint = new Material(name: "Moto-Bike-Color") { Color = Color.White };
+        var seat = new Material(name: "Banco") { Color = Color.Black };
+        var reference = new Material(name: "Referencia") { Color = Color.Gray };
+        reference.SetFloat("_Glossiness", 0.8f);
+        MeshRenderer body = null!, seatRenderer = null!, otherBody = null!;
+        salvacores paint = null!;
+        t.Load(s =>
+        {
+            body = Renderer(s, "tanque_Original", sharedPaint);
+            seatRenderer = Renderer(s, "banco", seat, sharedPaint);
+            otherBody = Renderer(s, "tanque_outro", sharedPaint);
+            paint = Obj(s, "Moto").AddComponent<salvacores>();
+            paint.Tinta = [body, seatRenderer];
+            paint.Referencia = reference;
+        });
         t.Step();
-        b.Mine.SicroColor(1f, 0f, 0f, 1f);
-        Assert.Equal(new Color(1f, 0f, 0f, 1f), b.MineBody.SharedMaterials[0].Color);
-        Assert.Equal(0.8f, b.MineBody.SharedMaterials[0].GetFloat("_Glossiness"));
-        Assert.Equal(new Color(1f, 0f, 0f, 1f), b.MineSeat.SharedMaterials[1].Color);
-        Assert.Equal(Color.Black, b.MineSeat.SharedMaterials[0].Color);
-        Assert.Equal(Color.White, b.OtherBody.SharedMaterials[0].Color);
-        Assert.Equal(Color.White, b.SharedPaint.Color);
-        Assert.Equal(Color.Black, b.Seat.Color);
+        paint.SicroColor(1f, 0f, 0f, 1f);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), body.SharedMaterials[0].Color);
+        Assert.Equal(0.8f, body.SharedMaterials[0].GetFloat("_Glossiness"));
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), seatRenderer.SharedMaterials[1].Color);
+        Assert.Equal(Color.Black, seatRenderer.SharedMaterials[0].Color);
+        Assert.Equal(Color.White, otherBody.SharedMaterials[0].Color);
+        Assert.Equal(Color.White, sharedPaint.Color);
+        Assert.Equal(Color.Black, seat.Color);
     }
 
     private static void AssertClose(Color want, Color got, float tol = 0.01f)

@@ -30,12 +30,12 @@ public class PartStreamTests
         var (p, bike) = Build(t, "bau_original");
         p.escapamento_Modificado!.SetActive(false);
         p.Transform.Find("Corpo")!.GameObject.SetActive(false); // a hidden parent does not count
-        var stream = new List<object>();
-        p.WriteParts(stream);
+        var stream = new List<bool>();
+        p.WriteParts(stream.Add);
         Assert.Equal(31, stream.Count);
-        Assert.Equal(false, stream[1]);
-        Assert.Equal(false, stream[20]); // the missing top box goes as hidden
-        Assert.Equal(29, stream.Count(v => (bool)v));
+        Assert.False(stream[1], "the hidden exhaust goes as hidden");
+        Assert.False(stream[20], "the missing top box goes as hidden");
+        Assert.Equal(29, stream.Count(v => v));
         Assert.Same(bike.Transform.FindDeep("cachorro_original")!.GameObject, p.Parts()[30]);
     }
 
@@ -47,7 +47,7 @@ public class PartStreamTests
         var values = new List<object>();
         for (int k = 0; k < 31; k++) values.Add(k % 2 == 1);
         values[10] = 3; // not a flag
-        int applied = p.ReadParts(values.GetEnumerator());
+        int applied = p.ReadParts(Reader(values));
         Assert.Equal(10, applied);
         var parts = p.Parts();
         for (int k = 0; k < 10; k++) Assert.Equal(k % 2 == 1, parts[k]!.ActiveSelf);
@@ -62,13 +62,27 @@ public class PartStreamTests
         a.motor_Original!.SetActive(false);
         a.rodas_pegali2!.SetActive(false);
         var stream = new List<object>();
-        a.WriteParts(stream);
+        a.WriteParts(v => stream.Add(v));
 
         using var other = new CustomTestEngine();
         var (b, _) = Build(other, "tanque_160");
-        Assert.Equal(31, b.ReadParts(stream.GetEnumerator()));
+        Assert.Equal(31, b.ReadParts(Reader(stream)));
         Assert.False(b.motor_Original!.ActiveSelf);
         Assert.False(b.rodas_pegali2!.ActiveSelf);
         Assert.True(b.motor_modificado!.ActiveSelf);
+    }
+
+    /// <summary>Reads values in turn as flags, as the state stream does.</summary>
+    private static salvapecasonline.TryReadFlag Reader(List<object> values)
+    {
+        int next = 0;
+        return (out bool value) =>
+        {
+            value = false;
+            if (next >= values.Count || values[next] is not bool b) return false;
+            next++;
+            value = b;
+            return true;
+        };
     }
 }

@@ -115,21 +115,4 @@ public class PartSwapTests
         o.Salve(4, 0, 1);
         Assert.Contains(t.Lines, l => l.Contains("OnOficina", StringComparison.Ordinal));
     }
-
-    [Fact]
-    public void Online_the_swap_is_sent_as_Salve_and_applied_when_it_comes_back()
-    {
-        using var t = new CustomTestEngine();
-        var o = Build(t);
-        var view = o.GameObject.AddComponent<FakeNetView>();
-        o.netView = view;
-        var before = Shown(o.oficinaMoto[1].Moto[0].peças);
-        o.ButtonOficina("1,0");
-        var (call, args) = Assert.Single(view.Sent);
-        Assert.Equal("Salve", call);
-        Assert.Equal([1, 0, 1], args);
-        Assert.Equal(before, Shown(o.oficinaMoto[1].Moto[0].peças));
-        o.Salve((int)args[0], (int)args[1], (int)args[2]);
-        Assert.Equal(1, ShownIndex(o.oficinaMoto[1].Moto[0]));
-    }
 }

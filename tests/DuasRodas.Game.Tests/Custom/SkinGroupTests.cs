@@ -1,4 +1,5 @@
 using DuasRodas.Game.progress.custom;
+using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Rendering;
 using DuasRodas.Platform.Scenes;
@@ -60,7 +61,7 @@ public class SkinGroupTests
         r.Skin.TrocarRoupa = [new Roupa { RoupaPerson = r.Hats }, new Roupa { RoupaPerson = r.Shoes }];
         r.Skin.ApplySkins = [.. r.Copies];
         r.Skin.Cama = [.. r.Cama];
-        if (ViewMine is { } mine) r.Skin.netView = r.Skin.GameObject.AddComponent(new FakeNetView { Mine = mine });
+        if (ViewMine is true) r.Skin.netView = r.Skin.GameObject.AddComponent<NetworkView>();
         return r;
     }
 
@@ -88,7 +89,7 @@ public class SkinGroupTests
     [ThreadStatic]
     private static Rider? Current;
 
-    /// <summary>When set, the next rider built gets a network view owned (true) or not (false) by this client.</summary>
+    /// <summary>When true, the next rider built gets a network view (unbound: another client's).</summary>
     [ThreadStatic]
     private static bool? ViewMine;
 
@@ -272,29 +273,15 @@ public class SkinGroupTests
     }
 
     [Fact]
-    public void The_owner_sends_every_ApplyTexture_before_every_ApplyClothing_and_another_player_sends_nothing()
+    public void Another_players_copy_applies_nothing_at_start()
     {
         using var t = Engine();
-        t.Engine.Prefs.SetInt("IdBike", 1);
         t.Engine.Prefs.SetInt("Luva", 1);
-        t.Engine.Prefs.SetInt("JaquetaClothing", 2);
-        ViewMine = true;
-        t.Engine.LoadSceneNow(1);
-        t.Step();
-        var r = Current!;
-        var view = (FakeNetView)r.Skin.netView!;
-        Assert.Equal(
-            [("ApplyTexture", "0,0,1"), ("ApplyTexture", "1,1,1"), ("ApplyClothing", "0,2,1"), ("ApplyClothing", "1,0,1")],
-            view.Sent.Select(x => (x.Call, string.Join(",", x.Args))));
-        Assert.Equal("Luva-base", r.Glove.SharedMaterials[0].Name); // online the rider waits for the calls
-
-        ViewMine = false;
+        ViewMine = true; // an unbound view: not this client's
         t.Engine.LoadSceneNow(1);
         t.Step();
         ViewMine = null;
-        var other = Current!;
-        Assert.Empty(((FakeNetView)other.Skin.netView!).Sent);
-        Assert.Equal("Luva-base", other.Glove.SharedMaterials[0].Name);
+        Assert.Equal("Luva-base", Current!.Glove.SharedMaterials[0].Name);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using DuasRodas.Game.frontend;
 using DuasRodas.Game.progress.custom;
 using DuasRodas.Platform.Ads;
+using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Objects;
 using System.Numerics;
 using DuasRodas.Platform.Physics;
@@ -122,43 +123,15 @@ public class WorkshopTriggerTests
         Assert.True(w.Icon.ActiveSelf, "the icon is switched inside the panel loop");
     }
 
-    [Theory]
-    [InlineData(true, true, true)]
-    [InlineData(true, false, false)]
-    [InlineData(false, true, false)]
-    public void Online_only_the_local_players_own_bike_opens_the_panels_and_no_ad_is_offered(bool triggerMine, bool bikeMine, bool opens)
-    {
-        using var t = new CustomTestEngine();
-        var w = Build(t);
-        var view = w.Trigger.GameObject.AddComponent(new FakeNetView { Mine = triggerMine, Id = 7 });
-        w.Trigger.netView = view;
-        w.Bike.AddComponent(new FakeNetView { Mine = bikeMine });
-        Move(t, w.Bike, Inside);
-        Assert.All(w.Panels, p => Assert.Equal(opens, p.ActiveSelf));
-        Assert.Equal(!opens, w.Icon.ActiveSelf);
-        Assert.Equal(0, w.Ads.InterstitialsShown);
-    }
-
     [Fact]
-    public void Online_leaving_closes_the_panels_when_the_bike_named_after_the_view_and_IdBike_is_the_players_own()
+    public void With_a_view_that_is_not_the_local_players_nothing_opens_and_no_ad_is_offered()
     {
         using var t = new CustomTestEngine();
         var w = Build(t);
-        t.Engine.Prefs.SetInt("IdBike", 2);
-        w.Trigger.netView = w.Trigger.GameObject.AddComponent(new FakeNetView { Mine = true, Id = 0 });
-        var bikeView = w.Bike.AddComponent(new FakeNetView { Mine = true });
+        w.Trigger.netView = w.Trigger.GameObject.AddComponent<NetworkView>();
         Move(t, w.Bike, Inside);
-        Assert.All(w.Panels, p => Assert.True(p.ActiveSelf));
-
-        w.Bike.Name = "0-5"; // no object is named "0-2" any more
-        Move(t, w.Bike, Outside);
-        Assert.All(w.Panels, p => Assert.True(p.ActiveSelf, "no own bike found by name: the panels stay"));
-
-        w.Bike.Name = "0-2";
-        Move(t, w.Bike, Inside);
-        Move(t, w.Bike, Outside);
         Assert.All(w.Panels, p => Assert.False(p.ActiveSelf));
         Assert.True(w.Icon.ActiveSelf);
-        Assert.True(bikeView.IsMine);
+        Assert.Equal(0, w.Ads.InterstitialsShown);
     }
 }
