@@ -97,6 +97,8 @@ public class WorkshopTriggerTests
         Move(t, w.Walker, Inside);
         Assert.All(w.Panels, p => Assert.False(p.ActiveSelf, "a collider without the tag Motos opens nothing"));
         Assert.True(w.Icon.ActiveSelf);
+        Assert.Equal(0, w.Ads.InterstitialsShown);
+        Assert.Contains(t.Lines, l => l.EndsWith("Jogador", StringComparison.Ordinal));
 
         Move(t, w.Bike, Inside);
         Move(t, w.Walker, Outside);

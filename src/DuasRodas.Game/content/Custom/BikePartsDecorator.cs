@@ -21,9 +21,22 @@ public static class BikePartsDecorator
 {
     public const string PaintName = "Bike-Color";
 
-    public static BikeParts Decorate(GameObject bike, int index) => Decorate(bike, BikeCatalog.All[index]);
+    /// <summary>The workshop's names of the part sets, by the name of each set's first part.</summary>
+    public static readonly IReadOnlyDictionary<string, string> SetLabels = new Dictionary<string, string>
+    {
+        ["escapamento_Original"] = "Escapamento",
+        ["motor_Original"] = "Motor",
+        ["tanque_Original"] = "Tanque",
+        ["frente_Original"] = "Frente",
+        ["alca_original"] = "Alça",
+        ["rabeta_original"] = "Rabeta",
+        ["rodas_original"] = "Rodas",
+        ["bengala_original"] = "Bengala",
+    };
 
-    public static BikeParts Decorate(GameObject bike, BikeSpec spec)
+    public static BikeParts Decorate(GameObject bike, int index) => Decorate(bike, BikeCatalog.All[index], index);
+
+    public static BikeParts Decorate(GameObject bike, BikeSpec spec, int index)
     {
         var parts = new BikeParts();
         var model = bike.Transform.Find("Modelo") ?? Empty(bike.Transform, "Modelo").Transform;
@@ -189,10 +202,36 @@ public static class BikePartsDecorator
 
         var stream = bike.GetComponent<salvapecasonline>() ?? bike.AddComponent<salvapecasonline>();
         stream.FindParts(bike.Transform);
+        // The bike carries its own part swapping, so a copy (and a player object online) swaps its own parts.
+        var swap = bike.GetComponent<OnOficina>() ?? bike.AddComponent<OnOficina>();
+        while (swap.oficinaMoto.Count < index) swap.oficinaMoto.Add(new Motos());
+        if (swap.oficinaMoto.Count == index) swap.oficinaMoto.Add(parts.Sets);
+        else swap.oficinaMoto[index] = parts.Sets;
+        swap.i = index;
         var colours = bike.GetComponent<salvacores>() ?? bike.AddComponent<salvacores>();
         colours.Tinta = [.. parts.Painted];
         colours.Referencia = new Material(parts.Paint) { Name = "Referencia " + PaintName };
         return parts;
+    }
+
+    /// <summary>
+    /// Gives a placed bike the colour the player last painted: offline nothing else applies the stored colour, so a
+    /// restart would show the scene's paint again. A store that was never painted leaves the paint as it is.
+    /// </summary>
+    public static void ApplyStoredPaint(Platform.Prefs.PreferencesStore prefs, GameObject bike)
+    {
+        if (!prefs.HasKey("Bike-Color-A") || PaintOf(bike) is not { } paint) return;
+        paint.Color = new Color(prefs.GetFloat("Bike-Color-R"), prefs.GetFloat("Bike-Color-G"), prefs.GetFloat("Bike-Color-B"), prefs.GetFloat("Bike-Color-A"));
+    }
+
+    /// <summary>The bike's paint material (named with "Bike-Color"), or null.</summary>
+    public static Material? PaintOf(GameObject bike)
+    {
+        if (bike.GetComponent<salvacores>() is not { } colours) return null;
+        foreach (var r in colours.Tinta)
+            foreach (var m in r.SharedMaterials)
+                if (m.Name.Contains(PaintName, StringComparison.Ordinal)) return m;
+        return null;
     }
 
     /// <summary>The bike's paint becomes one material of its own, named with "Bike-Color", on every renderer that wore it.</summary>

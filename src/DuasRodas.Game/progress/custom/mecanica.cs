@@ -25,7 +25,9 @@ public class mecanica : Behaviour
         if (netView is null)
         {
             Engine.Log.Info(other.GameObject.Name);
-            if (other.GameObject.CompareTag("Motos")) OpenPanels();
+            if (!other.GameObject.CompareTag("Motos")) return;
+            OpenPanels();
+            // Only the bike itself offers the ad: the rider's limbs and the wheels enter too, and each would show one.
             if (Engine.Services.Find<IAdsService>() is { } ads && ads.IsInterstitialReady()) ads.ShowInterstitial();
             return;
         }
