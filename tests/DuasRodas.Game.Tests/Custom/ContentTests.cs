@@ -200,6 +200,54 @@ public class ContentTests
     private static (RiderOutfitRig, RiderOutfit)? Built;
 
     [Fact]
+    public void In_the_map_the_walker_and_the_rider_on_the_bike_wear_the_same_outfit_and_the_workshop_sits_at_its_spawn()
+    {
+        var scenes = new SceneList().Add("MENU GAMER", _ => { }).Add("MAPAOOOO", s =>
+        {
+            var spawn = s.CreateObject("Spawn-Oficina");
+            spawn.Transform.Position = new Vector3(20f, 0f, 10f);
+            var walker = s.CreateObject("Jogador");
+            Game.content.Character.HumanoidFigure.Build(walker, walker.AddComponent(new Platform.Animation.Animator()));
+            var template = BikeFactory.Build(3);
+            BikePartsDecorator.Decorate(template, 3);
+            var bike = s.Instantiate(template, new Vector3(0f, 0.4f, 0f));
+            foreach (var body in bike.GetComponentsInChildren<Rigidbody>(true)) body.IsKinematic = true;
+            MapRig = RiderOutfitBuilder.DressInMap(walker, walker, bike);
+            MapShop = WorkshopBuilder.BuildAtSpawn(s, bike, 3);
+        });
+        using var t = new CustomTestEngine(scenes);
+        t.Engine.Prefs.SetInt("IdBike", 3);
+        t.Engine.Prefs.SetInt("MeshCapacete", 2);
+        t.Engine.LoadSceneNow(1);
+        t.Step(2);
+        var helmetTexture = CustomTextures.Helmets[2].Label;
+        Assert.Equal(2, MapRig!.Textures.MeshCapacete.Count(r => r.GameObject.Name == "Casco" && r.Transform.Parent!.Name == "CapaceteFechado"));
+        Assert.All(MapRig.Textures.MeshCapacete, r => Assert.Equal(helmetTexture, r.SharedMaterials[0].MainTexture!.Name));
+        Assert.Equal(new Vector3(20f, 0f, 10f), MapShop!.Trigger.Transform.Position);
+        Assert.False(MapShop.Panel.ActiveSelf);
+    }
+
+    [ThreadStatic]
+    private static RiderOutfitRig? MapRig;
+
+    [ThreadStatic]
+    private static Workshop? MapShop;
+
+    [Fact]
+    public void A_map_without_a_workshop_spawn_gets_no_workshop_and_a_log_line()
+    {
+        using var t = new CustomTestEngine();
+        Workshop? shop = null;
+        t.Load(s =>
+        {
+            var bike = s.Instantiate(BikeFactory.Build(0));
+            shop = WorkshopBuilder.BuildAtSpawn(s, bike, 0);
+        });
+        Assert.Null(shop);
+        Assert.Contains(t.Lines, l => l.Contains("Spawn-Oficina", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Outfit_materials_carry_the_names_both_outfit_systems_look_for()
     {
         var names = RiderOutfitBuilder.Templates.Select(m => m.Name).ToArray();

@@ -116,6 +116,20 @@ public static class RiderOutfitBuilder
     }
 
     /// <summary>
+    /// The map's rider: dresses the figure on foot and the rider seated on the placed <paramref name="bike"/> (its copy,
+    /// found as "Piloto"), and wires them on <paramref name="holder"/> with the bike's rider as the one copy, so every
+    /// choice shows on both whatever the bike index.
+    /// </summary>
+    public static RiderOutfitRig DressInMap(GameObject holder, GameObject walker, GameObject? bike,
+        Platform.Net.NetworkView? view = null, Platform.Net.NetworkView? legsView = null)
+    {
+        var main = Dress(walker);
+        var seated = bike?.Transform.FindDeep("Piloto")?.GameObject;
+        var copy = seated is null ? null : Dress(seated);
+        return Wire(holder, main, copy is null ? [] : [copy], view, legsView);
+    }
+
+    /// <summary>
     /// Puts the outfit components on <paramref name="holder"/>: leg wear, the six textures and the texture and clothing
     /// groups for <paramref name="main"/>, with <paramref name="perBike"/> as the rider copies by bike index (null where a
     /// bike has none in this scene). <paramref name="view"/> and <paramref name="legsView"/> are the network views online.

@@ -44,6 +44,20 @@ public static class WorkshopBuilder
         return new Workshop(trigger, settings, parts, paint, picker, panel, icon);
     }
 
+    /// <summary>
+    /// The single-player map's workshop: at the map's "Spawn-Oficina" object. Null (with a log line) when the map has
+    /// no such object.
+    /// </summary>
+    public static Workshop? BuildAtSpawn(Scene scene, GameObject bike, int bikeIndex, IReadOnlyList<GameObject>? controlSets = null)
+    {
+        if (scene.Find("Spawn-Oficina") is not { } spawn)
+        {
+            scene.Engine.Log.Warning("WorkshopBuilder: o mapa não tem \"Spawn-Oficina\"; sem oficina.");
+            return null;
+        }
+        return Build(scene, spawn.Transform.Position, bike, bikeIndex, controlSets);
+    }
+
     /// <summary>The workshop panel alone (a preview scene shows it open).</summary>
     public static GameObject BuildPanel(Transform canvas, OnOficina parts, GameObject bike, int bikeIndex, IReadOnlyList<GameObject>? controlSets,
         out oficinamoto settings, out coresscript paint, out ColorPicker picker)
