@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld : IDisposable
             BroadPhaseFilter = new PairFilter(this),
         };
         _world.NarrowPhaseFilter = new MaterialFilter(this);
+        _world.PreSubStep += OnPreSubStep;
         Array.Fill(_layerCollisions, ~0);
         InitQueries();
     }
@@ -356,8 +357,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (body is { IsValid: true }) _world.Remove(body);
         _bodies.Remove(rb);
         rb.World = null;
-        rb.HasPending = false;
-        rb.PendingDv = rb.PendingDvMass = rb.PendingDw = rb.PendingDwInertia = Vector3.Zero;
+        rb.ClearPending();
         rb.HasMovePosition = rb.HasMoveRotation = false;
     }
 
