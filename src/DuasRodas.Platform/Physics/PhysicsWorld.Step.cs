@@ -123,6 +123,12 @@ public sealed partial class PhysicsWorld
                 var pos = toPivot + Vector3.Transform(hanging.SyncedPosition - fromPivot, dq);
                 var rot = setByGame ? hanging.SyncedRotation : Quaternion.Normalize(dq * hanging.SyncedRotation);
                 PlaceBody(hanging, pos, rot, teleport: false);
+                // The transform follows at once: joints are placed from transforms later in this step.
+                var ht = hanging.Transform;
+                ht.SetPositionAndRotation(pos, rot);
+                hanging.SyncedPosition = ht.Position;
+                hanging.SyncedRotation = ht.Rotation;
+                hanging.PoseVersionSeen = ht.PoseVersion;
                 if (!setByGame)
                 {
                     // Its velocity turns with it, as if the whole rig had been turned.
