@@ -123,6 +123,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private static long PairId(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
+    /// <summary>The layers that colliders on <paramref name="layer"/> collide with.</summary>
+    public int LayerMaskFor(int layer) => _layerCollisions[layer & 31];
+
     internal bool LayersCollide(int a, int b) => (_layerCollisions[a] & (1 << b)) != 0;
 
     /// <summary>Whether two solid colliders should touch: layers, collision switches, joints and ignored pairs.</summary>
