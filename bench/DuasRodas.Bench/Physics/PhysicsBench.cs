@@ -25,7 +25,7 @@ internal static class PhysicsBench
         Directory.CreateDirectory(dir);
         try
         {
-            using var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, LogToFile = false });
+            using var engine = new DuasRodas.Platform.Loop.Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, LogToFile = false });
             var tyre = new PhysicMaterial("Tyre") { StaticFriction = 1.2f, DynamicFriction = 1f };
             engine.LoadSceneNow("bench", scene =>
             {
