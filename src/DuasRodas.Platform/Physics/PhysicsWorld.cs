@@ -191,6 +191,14 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
+        if (_disposed)
+        {
+            c.World = null;
+            c.Attached = null;
+            c.OwnBody = null;
+            c.Shapes = [];
+            return;
+        }
         RaiseOwedExits(c);
         Detach(c);
         foreach (var s in c.Shapes) _byShape.Remove(s.ShapeId);
@@ -288,7 +296,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c.Attached is { } rb)
         {
-            if (rb.Body is { } body)
+            if (!_disposed && rb.Body is { } body)
             {
                 foreach (var s in c.Shapes)
                     if (s.RigidBody == body) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
@@ -301,7 +309,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         else if (c.OwnBody is { } own)
         {
-            if (own.IsValid) _world.Remove(own);
+            if (!_disposed && own.IsValid) _world.Remove(own);
             _ownBodyColliders.Remove(c);
             c.OwnBody = null;
         }
@@ -350,6 +358,15 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void RemoveBody(Rigidbody rb)
     {
         if (rb.World != this) return;
+        if (_disposed)
+        {
+            rb.Body = null;
+            rb.World = null;
+            rb.Colliders.Clear();
+            rb.Joints.Clear();
+            _bodies.Remove(rb);
+            return;
+        }
         for (int i = rb.Joints.Count - 1; i >= 0; i--) TearDown(rb.Joints[i]);
         var body = rb.Body;
         var colliders = rb.Colliders.ToArray();
@@ -357,7 +374,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Body = null;
         foreach (var c in colliders)
             if (c.World == this) Attach(c, FindRigidbody(c, rb));
-        if (body is { IsValid: true }) _world.Remove(body);
+        if (!_disposed && body is { IsValid: true }) _world.Remove(body);
         _bodies.Remove(rb);
         rb.World = null;
         rb.ClearPending();

@@ -124,4 +124,21 @@ public class WorldTests
         Assert.True(rig.MaxWheelGap < 0.02f, $"a wheel came off its joint by {rig.MaxWheelGap} m");
         Assert.True(rig.Body.Position.Z > 30f, $"the rig did not ride: {rig.Body.Position}");
     }
+
+    [Fact]
+    public void Loading_another_scene_takes_the_old_bodies_out_cleanly_and_the_new_scene_simulates()
+    {
+        using var s = new PhysicsScene(scene =>
+        {
+            PhysicsScene.Ground(scene);
+            Rig.Build(scene, Vector3.Zero);
+        });
+        s.Seconds(1f);
+        int exceptions = s.Engine.Log.ExceptionCount;
+        Rigidbody ball = null!;
+        s.Engine.LoadSceneNow("second", scene => ball = PhysicsScene.Ball(scene, new Vector3(0, 10, 0)));
+        s.Seconds(0.5f);
+        Assert.True(ball.Position.Y < 9f, "the new scene's ball did not fall");
+        Assert.Equal(exceptions, s.Engine.Log.ExceptionCount);
+    }
 }
