@@ -81,7 +81,7 @@ public static class BikeCatalog
             Wheelbase = 1.4f, FrontRadius = 0.29f, BodySize = new Vector3(0.5f, 0.44f, 1.15f), BodyMass = 210f,
             Gears = 4, Torque = 110f, ThrustLow = 1250f, ThrustHigh = 1000f, TopSpeed = 17f, LinearDrag = 0.4f,
             FrontFriction = new Vector2(1.3f, 1.1f), RearFriction = new Vector2(1.3f, 1.1f),
-            SteerLow = 30f, SteerHigh = 9f, Lean = 18f, Freestyle = false, Suspension = false, EngineHz = 48f,
+            SteerLow = 45f, SteerHigh = 14f, Lean = 7f, Freestyle = false, Suspension = false, EngineHz = 48f,
         },
         // 10
         new()
