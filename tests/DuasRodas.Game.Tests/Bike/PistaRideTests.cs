@@ -176,3 +176,61 @@ public sealed class PistaRideTests
         Assert.Equal(0, t.Engine.Log.ExceptionCount);
     }
 }
+
+public sealed class PistaCrashTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(9)]
+    public void Riding_into_the_wall_throws_the_rider_and_4_8_s_later_the_bike_rides_again(int index)
+    {
+        var scenes = new SceneList();
+        PistaScene.Register(scenes);
+        using var t = new BikeTestEngine(scenes);
+        t.Engine.Prefs.SetInt("IdBike", index);
+        t.Engine.LoadSceneNow(PistaScene.Name);
+        var moto = t.Engine.ActiveScene.FindFirst<davidamotofisi>()!;
+        var queda = moto.GetComponent<scriptqueda>()!;
+        var cam = t.Engine.ActiveScene.FindFirst<camerasScript>()!;
+        t.Step(5);
+        moto.rb!.Position = new Vector3(0f, moto.Transform.Position.Y, PistaScene.WallZ - 70f);
+        t.Step(20);
+        t.Input.Press(Key.W);
+        float speedAtHit = 0f;
+        t.StepUntil(() =>
+        {
+            speedAtHit = MathF.Max(speedAtHit, moto.currentSpeed);
+            return queda.dislodged;
+        }, 1500, what: "the crash");
+        t.Input.Release(Key.W);
+        Assert.True(speedAtHit > queda.impactThreshold, $"the bike hit the wall at {speedAtHit:0.0}");
+        t.Step(2);
+        var ragdoll = queda.instantiatedRagdoll;
+        Assert.NotNull(ragdoll);
+        var hips = ragdoll!.Transform.Find("mixamorig:Hips")!;
+        Assert.Same(hips, cam.target);
+        Assert.Equal(1, t.LogCount("resetar o jogo e chamar um anuncio"));
+        Assert.True(ragdoll.GetComponent<RagdollFollow>()!.Placed);
+        // The ragdoll starts on the rider's seat, not where the template stands.
+        Assert.True(Vector3.Distance(hips.Position, moto.Transform.Position) < 3f, $"hips at {hips.Position}, bike at {moto.Transform.Position}");
+        t.Run(1.5f);
+        Assert.True(hips.Position.Y > -0.5f, "the ragdoll stays on top of the ground");
+        Assert.False(moto.Enabled, "the controller is off while the rider is thrown");
+
+        t.StepUntil(() => !queda.dislodged, 300, what: "the rider coming back");
+        t.Step(20);
+        Assert.Null(queda.instantiatedRagdoll);
+        Assert.True(ragdoll.IsDestroyed);
+        Assert.True(moto.Enabled);
+        Assert.Same(moto.Transform, cam.target);
+        Assert.True(queda.paymotos!.ActiveSelf);
+
+        var before = moto.Transform.Position;
+        t.Input.Press(Key.W);
+        t.Input.Press(Key.D);
+        t.Run(3f);
+        Assert.True(Vector3.Distance(before, moto.Transform.Position) > 4f, "the bike rides again");
+        Assert.Equal(0, t.Engine.Log.ExceptionCount);
+    }
+}
