@@ -103,6 +103,37 @@ public class PaintTests
         AssertClose(new Color(r, g, b, a), Stored(t));
     }
 
+    [Theory]
+    [InlineData("#1D4E89", true)]
+    [InlineData("1D4E89", true)]
+    [InlineData("#1D4E8980", true)]
+    [InlineData("azul", false)]
+    [InlineData("#12345", false)]
+    [InlineData("", false)]
+    public void A_preset_colour_text_moves_the_picker_only_when_it_is_a_colour(string hex, bool changes)
+    {
+        using var t = new CustomTestEngine();
+        var p = Build(t, Color.Red, fromMaterial: true);
+        p.Picker.SetHex(hex);
+        Assert.Equal(changes, t.Engine.Prefs.HasKey("Bike-Color-R"));
+        if (changes) AssertClose(Color.FromHex(hex.TrimStart('#')), p.Material.Color);
+        else Assert.Equal(Color.Red, p.Material.Color);
+    }
+
+    [Fact]
+    public void Keys_held_on_the_picker_step_the_hue_and_the_brightness()
+    {
+        using var t = new CustomTestEngine();
+        var p = Build(t, Color.Red, fromMaterial: true);
+        p.Picker.GetComponentInChildren<ColorPickerHue>()!.Keys.Add(Platform.Input.Key.H);
+        p.Picker.GetComponentInChildren<ColorPickerSquare>()!.Keys.Add(Platform.Input.Key.V);
+        t.Tap(Platform.Input.Key.H);
+        Assert.Equal(1f / 12f, p.Picker.Hue, 3);
+        t.Tap(Platform.Input.Key.V);
+        Assert.Equal(0.9f, p.Picker.Value, 3);
+        AssertClose(p.Picker.Color, Stored(t));
+    }
+
     [Fact]
     public void Without_a_change_from_the_picker_nothing_is_stored()
     {
