@@ -1,4 +1,3 @@
-using DuasRodas.Game.progress;
 using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Objects;
 
@@ -6,7 +5,7 @@ namespace DuasRodas.Game.Tests.Custom;
 
 /// <summary>
 /// Players, each with a headless engine and room client, on one in-process room service. Every step runs a frame
-/// on every engine and moves the service's clock with them. Every player counts as connected for the menus' rules.
+/// on every engine and moves the service's clock with them. The room client itself tells the outfit components they are connected.
 /// </summary>
 internal sealed class CustomOnline : IDisposable
 {
@@ -27,7 +26,6 @@ internal sealed class CustomOnline : IDisposable
         var client = new TestRoomClient(Service, new RoomClientSettings { StreamSendRate = 20 }) { NickName = nickname };
         var spawner = RoomServiceSetup.Attach(test.Engine, client);
         client.CallbackFailed += e => Assert.Fail($"{nickname}: {e}");
-        test.Engine.Services.Register<IRoomConnection>(new FakeConnection());
         _templates(test);
         test.Load(_ => { });
         var side = new Side(test, client, spawner);
