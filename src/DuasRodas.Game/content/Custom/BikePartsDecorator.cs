@@ -36,14 +36,14 @@ public static class BikePartsDecorator
 
     public static BikeParts Decorate(GameObject bike, int index) => Decorate(bike, BikeCatalog.All[index], index);
 
-    public static BikeParts Decorate(GameObject bike, BikeSpec spec, int index)
+    public static BikeParts Decorate(GameObject bike, BikeSpec look, int index)
     {
         var parts = new BikeParts();
         var model = bike.Transform.Find("Modelo") ?? Empty(bike.Transform, "Modelo").Transform;
-        float hb = spec.Wheelbase * 0.5f;
-        float seatY = BikeModel.SeatHeight(spec);
+        float hb = look.Wheelbase * 0.5f;
+        float seatY = BikeModel.SeatHeight(look);
 
-        parts.Paint = OwnPaint(bike, spec, parts);
+        parts.Paint = OwnPaint(bike, look, parts);
         var chrome = Solid("Cromado", new Color(0.78f, 0.79f, 0.8f));
         var black = Solid("Preto fosco", new Color(0.07f, 0.07f, 0.08f));
         var gold = Solid("Dourado", Color.FromHex("#D4A017"));
@@ -53,7 +53,7 @@ public static class BikePartsDecorator
         var paint = parts.Paint;
 
         // ---- exhausts ----
-        float exY = spec.Style == BikeStyle.Trail ? seatY - 0.12f : 0.05f;
+        float exY = look.Style == BikeStyle.Trail ? seatY - 0.12f : 0.05f;
         var exhausts = new List<GameObject> { Gather(model, "escapamento_Original", "Escape", "Ponteira") };
         {
             var g = Hidden(model, "escapamento_Modificado");
@@ -98,7 +98,7 @@ public static class BikePartsDecorator
         }
 
         // ---- front ----
-        string? frontPiece = spec.Style switch
+        string? frontPiece = look.Style switch
         {
             BikeStyle.Sport => "Bico",
             BikeStyle.Trail => "Placa",
@@ -157,8 +157,8 @@ public static class BikePartsDecorator
             var frontSet = new List<GameObject>();
             for (int k = 0; k < names.Length; k++)
             {
-                rearSet.Add(Rim(rear, names[k], spec.RearRadius, rims[k], k == 0));
-                frontSet.Add(Rim(front, names[k] + "_dianteira", spec.FrontRadius, rims[k], k == 0));
+                rearSet.Add(Rim(rear, names[k], look.RearRadius, rims[k], k == 0));
+                frontSet.Add(Rim(front, names[k] + "_dianteira", look.FrontRadius, rims[k], k == 0));
             }
             AddSet(parts, rearSet);
             AddSet(parts, frontSet);
@@ -184,13 +184,13 @@ public static class BikePartsDecorator
         if (model.Find("Bau") is not null) Gather(model, "bau_original", "Bau", "BauTampa");
         if (model.Find("Bolha") is not null) Gather(model, "bolha_original", "Bolha");
         if (model.Find("Protetor") is not null) Gather(model, "protetor_original", "Protetor");
-        if (spec.Style is BikeStyle.Custom or BikeStyle.Cargo)
+        if (look.Style is BikeStyle.Custom or BikeStyle.Cargo)
         {
             var bars = Empty(model, "ferros_original");
             Rod(bars.Transform, "Ferro", chrome, new Vector3(-0.2f, seatY - 0.1f, -0.3f), new Vector3(-0.22f, seatY - 0.1f, -0.7f), 0.03f);
             Rod(bars.Transform, "Ferro2", chrome, new Vector3(0.2f, seatY - 0.1f, -0.3f), new Vector3(0.22f, seatY - 0.1f, -0.7f), 0.03f);
         }
-        if (spec.Style is BikeStyle.Street or BikeStyle.Custom or BikeStyle.Cargo)
+        if (look.Style is BikeStyle.Street or BikeStyle.Custom or BikeStyle.Cargo)
         {
             var guard = Empty(model, "cachorro_original");
             Rod(guard.Transform, "Protecao", chrome, new Vector3(-0.24f, 0.3f, 0.28f), new Vector3(-0.26f, 0.05f, 0.2f), 0.03f);
@@ -235,16 +235,16 @@ public static class BikePartsDecorator
     }
 
     /// <summary>The bike's paint becomes one material of its own, named with "Bike-Color", on every renderer that wore it.</summary>
-    private static Material OwnPaint(GameObject bike, BikeSpec spec, BikeParts parts)
+    private static Material OwnPaint(GameObject bike, BikeSpec look, BikeParts parts)
     {
-        var own = new Material(Shader.Standard, PaintName) { Color = spec.Paint };
+        var own = new Material(Shader.Standard, PaintName) { Color = look.Paint };
         foreach (var r in bike.GetComponentsInChildren<MeshRenderer>(true))
         {
             var mats = r.SharedMaterials;
             bool painted = false;
             for (int i = 0; i < mats.Count; i++)
             {
-                if (mats[i] is { } m && m.Shader == Shader.Standard && m.Color == spec.Paint)
+                if (mats[i] is { } m && m.Shader == Shader.Standard && m.Color == look.Paint)
                 {
                     own.CopyPropertiesFromMaterial(m);
                     own.Name = PaintName;

@@ -31,8 +31,8 @@ public static class CustomScenes
         Stage(scene, new Vector3(-0.9f, 1.45f, -3.9f), new Vector3(1.25f, 0.55f, 0.2f), 42f);
         var template = BikeFactory.Build(index);
         BikePartsDecorator.Decorate(template, index);
-        var spec = BikeCatalog.All[index];
-        var bike = scene.Instantiate(template, new Vector3(0f, spec.RearRadius + 0.01f, 0f), Euler.ToQuaternion(0f, 90f, 0f));
+        var look = BikeCatalog.All[index];
+        var bike = scene.Instantiate(template, new Vector3(0f, look.RearRadius + 0.01f, 0f), Euler.ToQuaternion(0f, 90f, 0f));
         bike.Name = template.Name;
         // Parked on its stand: the bay shows the bike still.
         foreach (var body in bike.GetComponentsInChildren<Rigidbody>(true)) body.IsKinematic = true;
