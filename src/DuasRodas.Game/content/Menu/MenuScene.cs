@@ -75,7 +75,7 @@ internal static class MenuScene
 
         var sun = scene.CreateObject("Sol");
         sun.Transform.EulerAngles = new Vector3(52f, -28f, 0f);
-        sun.AddComponent(new Light { Type = LightType.Directional, Shadows = LightShadows.Soft, Intensity = 1.1f, Color = new Color(1f, 0.95f, 0.88f) });
+        sun.AddComponent(new Light { Type = LightType.Directional, Shadows = LightShadows.Soft, Intensity = 1.1f, Color = new Color(1f, 0.95f, 0.88f), ShadowBias = 0.2f });
 
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Tags.MainCamera;
@@ -105,19 +105,20 @@ internal static class MenuScene
         var neon = new Material(Shader.Unlit, "neon") { Color = new Color(1f, 0.55f, 0.1f) };
         var effects = new List<GameObject>();
         var ring = scene.CreateObject("Neon", stand.Transform);
-        ring.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
-        ring.Transform.LocalScale = new Vector3(3.12f, 0.05f, 3.12f);
+        // Just wider than the plate and just below its top, so only its rim glows.
+        ring.Transform.LocalPosition = new Vector3(0f, -0.045f, 0f);
+        ring.Transform.LocalScale = new Vector3(3.1f, 0.07f, 3.1f);
         ring.AddComponent(new MeshFilter { SharedMesh = MeshShapes.Cylinder(0.5f, 1f, 48) });
         ring.AddComponent(new MeshRenderer { SharedMaterials = [neon], ShadowCasting = ShadowCastingMode.Off });
         effects.Add(ring);
-        for (int i = 0; i < 3; i++)
+        foreach (float x in new[] { -3.4f, 3.4f })
         {
-            var strip = scene.CreateObject("Faixa" + i);
-            strip.Transform.Position = new Vector3(0f, 1.2f + i * 1.1f, 6.75f);
-            strip.Transform.LocalScale = new Vector3(26f, 0.06f, 0.05f);
-            strip.AddComponent(new MeshFilter { SharedMesh = MeshShapes.Box() });
-            strip.AddComponent(new MeshRenderer { SharedMaterials = [neon], ShadowCasting = ShadowCastingMode.Off });
-            effects.Add(strip);
+            var column = scene.CreateObject("Coluna");
+            column.Transform.Position = new Vector3(x, 1.6f, 6.75f);
+            column.Transform.LocalScale = new Vector3(0.08f, 3.2f, 0.05f);
+            column.AddComponent(new MeshFilter { SharedMesh = MeshShapes.Box() });
+            column.AddComponent(new MeshRenderer { SharedMaterials = [neon], ShadowCasting = ShadowCastingMode.Off });
+            effects.Add(column);
         }
         return (sun, effects, stand);
     }
