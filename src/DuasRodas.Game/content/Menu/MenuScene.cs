@@ -74,7 +74,7 @@ internal static class MenuScene
         rs.HorizonColor = new Color(0.22f, 0.16f, 0.16f);
 
         var sun = scene.CreateObject("Sol");
-        sun.Transform.EulerAngles = new Vector3(52f, -28f, 0f);
+        sun.Transform.EulerAngles = new Vector3(38f, -35f, 0f);
         sun.AddComponent(new Light { Type = LightType.Directional, Shadows = LightShadows.Soft, Intensity = 1.1f, Color = new Color(1f, 0.95f, 0.88f), ShadowBias = 0.2f });
 
         var cam = scene.CreateObject("Main Camera");
@@ -86,7 +86,7 @@ internal static class MenuScene
 
         var floor = scene.CreateObject("Piso");
         floor.AddComponent(new MeshFilter { SharedMesh = MeshShapes.Plane(60f, 60f) });
-        floor.AddComponent(new MeshRenderer { SharedMaterials = [new Material(name: "piso") { Color = new Color(0.16f, 0.17f, 0.2f) }] });
+        floor.AddComponent(new MeshRenderer { SharedMaterials = [new Material(name: "piso") { Color = new Color(0.16f, 0.17f, 0.2f) }], ShadowCasting = ShadowCastingMode.Off });
 
         var wall = scene.CreateObject("Parede");
         wall.Transform.Position = new Vector3(0f, 3f, 7f);
@@ -94,12 +94,15 @@ internal static class MenuScene
         wall.AddComponent(new MeshFilter { SharedMesh = MeshShapes.Box() });
         wall.AddComponent(new MeshRenderer { SharedMaterials = [new Material(name: "parede") { Color = new Color(0.2f, 0.21f, 0.25f) }] });
 
+        // The stand stands on the floor, its plate top 8 cm up, where the bikes' wheels touch.
         var stand = scene.CreateObject("Vitrine");
+        stand.Transform.Position = new Vector3(0f, 0.08f, 0f);
         var disc = scene.CreateObject("Prato", stand.Transform);
         disc.Transform.LocalPosition = new Vector3(0f, -0.04f, 0f);
         disc.Transform.LocalScale = new Vector3(3f, 0.08f, 3f);
         disc.AddComponent(new MeshFilter { SharedMesh = MeshShapes.Cylinder(0.5f, 1f, 48) });
-        disc.AddComponent(new MeshRenderer { SharedMaterials = [new Material(name: "prato") { Color = new Color(0.3f, 0.31f, 0.35f) }] });
+        // The plate takes the bike's shadow but throws none: a thin disc shadowing itself only speckles.
+        disc.AddComponent(new MeshRenderer { SharedMaterials = [new Material(name: "prato") { Color = new Color(0.3f, 0.31f, 0.35f) }], ShadowCasting = ShadowCastingMode.Off });
 
         // The effect objects: neon ring on the stand and light strips on the wall.
         var neon = new Material(Shader.Unlit, "neon") { Color = new Color(1f, 0.55f, 0.1f) };
@@ -140,6 +143,10 @@ internal static class MenuScene
             label.Bold = true;
         }
 
+        // A dark band keeps the name readable over the stand's glowing rim.
+        var band = UiFactory.Panel(m, "FaixaNome", new Color(0.05f, 0.06f, 0.09f, 0.78f), 14f);
+        band.RaycastTarget = false;
+        band.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(560f, 92f), new Vector2(0f, -104f));
         var name = UiFactory.Label(m, "NomeMoto", "", 40f, TextAnchor.MiddleCenter, bold: true);
         name.BestFit = false;
         name.Shadow = true;
