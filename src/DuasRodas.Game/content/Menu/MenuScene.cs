@@ -25,7 +25,7 @@ internal static class MenuScene
     {
         var (sun, effects, stand) = BuildStage(scene);
         var bikes = new List<GameObject>();
-        for (int i = 0; i < MenuBikes.All.Length; i++) bikes.Add(MenuBikes.BuildModel(scene, stand.Transform, MenuBikes.All[i], i));
+        for (int i = 0; i < MenuBikes.Count; i++) bikes.Add(MenuBikes.BuildModel(scene, stand.Transform, i));
 
         scene.CreateObject("QualidadeSalva").AddComponent(new QualidadeSalva());
         var canvas = UiFactory.Canvas(scene, "Canvas MENU GAMER");
