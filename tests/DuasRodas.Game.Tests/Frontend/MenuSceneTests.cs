@@ -79,7 +79,7 @@ public sealed class MenuSceneTests : IDisposable
         Open();
         for (int i = 0; i < 3; i++) Tap("RightArrowButton");
         Assert.Equal(3, Find<ecolhasmotos>().selectedBikeIndex);
-        Assert.Equal(MenuBikes.All[3].Name, _t.Engine.ActiveScene.Find("NomeMoto")!.GetComponent<Text>()!.Value);
+        Assert.Equal(MenuBikes.Names[3], _t.Engine.ActiveScene.Find("NomeMoto")!.GetComponent<Text>()!.Value);
         Tap("SelectMotoButton");
         Assert.Equal(3, _t.Engine.Prefs.GetInt("IdBike", -1));
         Tap("PlayGame");

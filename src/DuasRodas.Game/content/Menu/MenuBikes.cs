@@ -1,113 +1,67 @@
 using System.Numerics;
+using DuasRodas.Game.content.Bikes;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Rendering;
 using DuasRodas.Platform.Scenes;
 
 namespace DuasRodas.Game.content.Menu;
 
-/// <summary>How a bike of the menu looks: its proportions and colours.</summary>
-internal enum BikeStyle
-{
-    Street,
-    Sport,
-    Trail,
-    Scooter,
-    Custom,
-}
-
-/// <summary>One bike of the menu.</summary>
-internal sealed record MenuBike(string Name, BikeStyle Style, Color Paint, int Locked);
-
 /// <summary>
-/// The bikes of the menu, in bike-index order, with their first-run lock flags, and the show models made from
-/// simple shapes until the bikes' own models are there.
+/// The bikes of the menu: the game's bike catalogue in bike-index order ("IdBike"), the menu's first-run lock flags,
+/// and the show models, the bikes' own drawn parts without their physics.
 /// </summary>
 internal static class MenuBikes
 {
-    public static readonly MenuBike[] All =
-    [
-        new("Cidade 125", BikeStyle.Street, new Color(0.85f, 0.12f, 0.12f), 0),
-        new("Pop 110", BikeStyle.Scooter, new Color(0.95f, 0.8f, 0.2f), 0),
-        new("Trilha 250", BikeStyle.Trail, new Color(0.2f, 0.7f, 0.3f), 1),
-        new("Naked 300", BikeStyle.Street, new Color(0.15f, 0.35f, 0.85f), 0),
-        new("Esportiva 600", BikeStyle.Sport, new Color(0.95f, 0.45f, 0.05f), 1),
-        new("Canal 160", BikeStyle.Street, new Color(0.9f, 0.2f, 0.2f), 1),
-        new("Scooter 150", BikeStyle.Scooter, new Color(0.9f, 0.9f, 0.92f), 1),
-        new("Custom 800", BikeStyle.Custom, new Color(0.1f, 0.1f, 0.12f), 1),
-        new("Enduro 450", BikeStyle.Trail, new Color(0.95f, 0.55f, 0.1f), 1),
-        new("Café Racer 400", BikeStyle.Custom, new Color(0.2f, 0.45f, 0.35f), 1),
-        new("Street 200", BikeStyle.Street, new Color(0.55f, 0.2f, 0.7f), 1),
-        new("Super 1000", BikeStyle.Sport, new Color(0.1f, 0.3f, 0.9f), 1),
-        new("Insta 300", BikeStyle.Sport, new Color(0.85f, 0.25f, 0.6f), 1),
-        new("Touring 1200", BikeStyle.Custom, new Color(0.6f, 0.6f, 0.65f), 1),
-    ];
+    /// <summary>First-run lock flags by bike index (non-zero: locked until a video or a link unlocks it).</summary>
+    private static readonly int[] Locks = [0, 0, 1, 0, 1, 1, 1, 1, 1, 1, 1, 1, 1];
 
-    public static List<string> Names => [.. All.Select(b => b.Name)];
+    public static int Count => BikeCatalog.Count;
 
-    public static List<int> InitialLocks => [.. All.Select(b => b.Locked)];
+    public static List<string> Names => [.. BikeCatalog.All.Select(b => b.Name)];
 
-    private static readonly Mesh Box = MeshShapes.Box();
-    private static readonly Mesh Wheel = MeshShapes.Cylinder(0.5f, 1f, 28);
-    private static readonly Mesh Rod = MeshShapes.Cylinder(0.5f, 1f, 12);
-    private static readonly Mesh Ball = MeshShapes.Sphere(0.5f, 16, 10);
-    private static readonly Material Rubber = new(name: "pneu") { Color = new Color(0.07f, 0.07f, 0.08f) };
-    private static readonly Material Metal = new(name: "metal") { Color = new Color(0.72f, 0.74f, 0.78f) };
-    private static readonly Material Seat = new(name: "banco") { Color = new Color(0.12f, 0.1f, 0.09f) };
-    private static readonly Material Lamp = new(Shader.Unlit, "farol") { Color = new Color(1f, 0.97f, 0.8f) };
+    public static List<int> InitialLocks => [.. Enumerable.Range(0, Count).Select(i => i < Locks.Length ? Locks[i] : 1)];
 
-    /// <summary>Makes the show model of <paramref name="bike"/> under <paramref name="parent"/>, front towards +Z.</summary>
-    public static GameObject BuildModel(Scene scene, Transform parent, MenuBike bike, int index)
+    /// <summary>Makes the show model of bike <paramref name="index"/> under <paramref name="parent"/>, wheels on the parent's floor, front towards +Z.</summary>
+    public static GameObject BuildModel(Scene scene, Transform parent, int index)
     {
-        var root = scene.CreateObject("moto" + index, parent);
-        var paint = new Material(name: "Bike-Color " + bike.Name) { Color = bike.Paint };
-        var (wheelR, wheelbase, seatH, tankLen) = bike.Style switch
-        {
-            BikeStyle.Sport => (0.31f, 1.42f, 0.82f, 0.62f),
-            BikeStyle.Trail => (0.38f, 1.48f, 0.95f, 0.5f),
-            BikeStyle.Scooter => (0.24f, 1.3f, 0.72f, 0.0f),
-            BikeStyle.Custom => (0.33f, 1.6f, 0.66f, 0.55f),
-            _ => (0.31f, 1.36f, 0.8f, 0.55f),
-        };
-        float rear = -wheelbase / 2f, front = wheelbase / 2f;
-        Part(scene, root, "RodaTraseira", Wheel, Rubber, new Vector3(0f, wheelR, rear), new Vector3(wheelR * 2f, 0.16f, wheelR * 2f), new Vector3(0f, 0f, 90f));
-        Part(scene, root, "RodaDianteira", Wheel, Rubber, new Vector3(0f, wheelR, front), new Vector3(wheelR * 2f, 0.14f, wheelR * 2f), new Vector3(0f, 0f, 90f));
-        Part(scene, root, "CuboTraseiro", Wheel, Metal, new Vector3(0f, wheelR, rear), new Vector3(wheelR * 1.1f, 0.18f, wheelR * 1.1f), new Vector3(0f, 0f, 90f));
-        Part(scene, root, "CuboDianteiro", Wheel, Metal, new Vector3(0f, wheelR, front), new Vector3(wheelR * 1.1f, 0.16f, wheelR * 1.1f), new Vector3(0f, 0f, 90f));
+        var spec = BikeCatalog.All[index];
+        // The bike's own frame has its origin between the axles at rear-axle height.
+        var root = Shapes.Empty(null, "moto" + index, new Vector3(0f, spec.RearRadius, 0f));
+        float halfBase = spec.Wheelbase * 0.5f;
+        var frontAxle = new Vector3(0f, spec.FrontRadius - spec.RearRadius, halfBase);
+        var rearAxle = new Vector3(0f, 0f, -halfBase);
 
-        if (bike.Style == BikeStyle.Scooter)
+        var paint = Shapes.Paint(spec.Paint);
+        var trim = Shapes.Paint(spec.Trim);
+        var seat = Shapes.Paint(spec.Seat);
+        var chrome = Shapes.Paint(new Color(0.75f, 0.76f, 0.78f));
+        var rubber = Shapes.Paint(new Color(0.05f, 0.05f, 0.05f));
+        var lamp = Shapes.Paint(new Color(1f, 0.97f, 0.8f), glow: true);
+        var tail = Shapes.Paint(new Color(0.9f, 0.05f, 0.05f), glow: true);
+
+        var model = Shapes.Empty(root.Transform, "Modelo", Vector3.Zero);
+        BikeModel.Body(model.Transform, spec, paint, trim, seat, chrome, lamp, tail);
+        var headPos = new Vector3(0f, BikeModel.HeadHeight(spec), halfBase - 0.28f);
+        var handles = Shapes.Empty(root.Transform, "Guidao", headPos, new Vector3(-24f, 0f, 0f));
+        BikeModel.Handlebar(handles.Transform, spec, trim, chrome, lamp, rubber);
+        var fork = Shapes.Empty(root.Transform, "Garfo", headPos, new Vector3(-24f, 0f, 0f));
+        BikeModel.Fork(fork.Transform, spec, chrome, headPos, frontAxle);
+
+        var rear = Shapes.Empty(root.Transform, "RodaTraseira", rearAxle);
+        BikeModel.Wheel(rear.Transform, "RodaTraseiraMalha", spec.RearRadius, rubber, chrome, trim);
+        Shapes.Rod(root.Transform, "BracoBalanca", trim, new Vector3(0.13f, 0.06f, -halfBase + 0.55f), rearAxle + new Vector3(0.13f, 0f, 0f), 0.06f);
+        Shapes.Rod(root.Transform, "BracoBalanca2", trim, new Vector3(-0.13f, 0.06f, -halfBase + 0.55f), rearAxle + new Vector3(-0.13f, 0f, 0f), 0.06f);
+        if (spec.ThirdWheelTrack > 0f)
         {
-            Part(scene, root, "Assoalho", Box, paint, new Vector3(0f, wheelR + 0.12f, -0.05f), new Vector3(0.34f, 0.12f, 0.8f));
-            Part(scene, root, "Carenagem", Box, paint, new Vector3(0f, wheelR + 0.34f, rear + 0.3f), new Vector3(0.4f, 0.42f, 0.7f));
-            Part(scene, root, "Escudo", Box, paint, new Vector3(0f, wheelR + 0.45f, front - 0.32f), new Vector3(0.38f, 0.75f, 0.14f), new Vector3(-12f, 0f, 0f));
+            var shift = new Vector3(spec.ThirdWheelTrack, 0f, 0f);
+            BikeModel.Wheel(Shapes.Empty(root.Transform, "RodaDianteira", frontAxle - shift).Transform, "RodaDianteiraMalha", spec.FrontRadius, rubber, chrome, trim);
+            BikeModel.Wheel(Shapes.Empty(root.Transform, "RodaDianteira2", frontAxle + shift).Transform, "RodaDianteiraMalha2", spec.FrontRadius, rubber, chrome, trim);
         }
         else
         {
-            Part(scene, root, "Quadro", Box, paint, new Vector3(0f, wheelR + 0.32f, -0.05f), new Vector3(0.24f, 0.3f, wheelbase * 0.62f), new Vector3(-6f, 0f, 0f));
-            Part(scene, root, "Tanque", Box, paint, new Vector3(0f, seatH - 0.02f, 0.18f), new Vector3(0.36f, 0.24f, tankLen));
-            Part(scene, root, "Motor", Box, Metal, new Vector3(0f, wheelR + 0.05f, 0.02f), new Vector3(0.3f, 0.3f, 0.4f));
-            Part(scene, root, "Escape", Rod, Metal, new Vector3(0.2f, wheelR - 0.02f, rear + 0.3f), new Vector3(0.1f, 0.7f, 0.1f), new Vector3(80f, 0f, 0f));
-            Part(scene, root, "Rabeta", Box, paint, new Vector3(0f, seatH + 0.02f, rear + 0.25f), new Vector3(0.26f, 0.12f, 0.5f), new Vector3(-8f, 0f, 0f));
+            BikeModel.Wheel(Shapes.Empty(root.Transform, "RodaDianteira", frontAxle).Transform, "RodaDianteiraMalha", spec.FrontRadius, rubber, chrome, trim);
         }
-        if (bike.Style == BikeStyle.Sport)
-            Part(scene, root, "Carenagem", Box, paint, new Vector3(0f, seatH - 0.12f, front - 0.38f), new Vector3(0.4f, 0.46f, 0.34f), new Vector3(-20f, 0f, 0f));
-
-        Part(scene, root, "Banco", Box, Seat, new Vector3(0f, seatH + 0.04f, bike.Style == BikeStyle.Scooter ? rear + 0.3f : -0.28f), new Vector3(0.3f, 0.08f, 0.55f));
-        float forkTop = seatH + (bike.Style == BikeStyle.Trail ? 0.25f : 0.15f);
-        float forkMid = (forkTop + wheelR) / 2f;
-        foreach (float x in new[] { -0.1f, 0.1f })
-            Part(scene, root, "Garfo", Rod, Metal, new Vector3(x, forkMid, front - 0.1f), new Vector3(0.05f, forkTop - wheelR, 0.05f), new Vector3(-18f, 0f, 0f));
-        Part(scene, root, "Guidao", Rod, Metal, new Vector3(0f, forkTop + 0.05f, front - 0.24f), new Vector3(0.04f, bike.Style == BikeStyle.Custom ? 0.9f : 0.7f, 0.04f), new Vector3(0f, 0f, 90f));
-        Part(scene, root, "Farol", Ball, Lamp, new Vector3(0f, forkTop - 0.08f, front - 0.02f), new Vector3(0.16f, 0.16f, 0.1f));
+        scene.Add(root, parent);
         return root;
-    }
-
-    private static void Part(Scene scene, GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Vector3? euler = null)
-    {
-        var go = scene.CreateObject(name, parent.Transform);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        if (euler is { } e) go.Transform.LocalEulerAngles = e;
-        go.AddComponent(new MeshFilter { SharedMesh = mesh });
-        go.AddComponent(new MeshRenderer { SharedMaterials = [material] });
     }
 }

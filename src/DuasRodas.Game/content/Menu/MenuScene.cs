@@ -25,7 +25,7 @@ internal static class MenuScene
     {
         var (sun, effects, stand) = BuildStage(scene);
         var bikes = new List<GameObject>();
-        for (int i = 0; i < MenuBikes.All.Length; i++) bikes.Add(MenuBikes.BuildModel(scene, stand.Transform, MenuBikes.All[i], i));
+        for (int i = 0; i < MenuBikes.Count; i++) bikes.Add(MenuBikes.BuildModel(scene, stand.Transform, i));
 
         scene.CreateObject("QualidadeSalva").AddComponent(new QualidadeSalva());
         var canvas = UiFactory.Canvas(scene, "Canvas MENU GAMER");
@@ -74,8 +74,8 @@ internal static class MenuScene
         rs.HorizonColor = new Color(0.22f, 0.16f, 0.16f);
 
         var sun = scene.CreateObject("Sol");
-        sun.Transform.EulerAngles = new Vector3(52f, -28f, 0f);
-        sun.AddComponent(new Light { Type = LightType.Directional, Shadows = LightShadows.Soft, Intensity = 1.1f, Color = new Color(1f, 0.95f, 0.88f) });
+        sun.Transform.EulerAngles = new Vector3(38f, -35f, 0f);
+        sun.AddComponent(new Light { Type = LightType.Directional, Shadows = LightShadows.Soft, Intensity = 1.1f, Color = new Color(1f, 0.95f, 0.88f), ShadowBias = 0.2f });
 
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Tags.MainCamera;
@@ -86,7 +86,7 @@ internal static class MenuScene
 
         var floor = scene.CreateObject("Piso");
         floor.AddComponent(new MeshFilter { SharedMesh = MeshShapes.Plane(60f, 60f) });
-        floor.AddComponent(new MeshRenderer { SharedMaterials = [new Material(name: "piso") { Color = new Color(0.16f, 0.17f, 0.2f) }] });
+        floor.AddComponent(new MeshRenderer { SharedMaterials = [new Material(name: "piso") { Color = new Color(0.16f, 0.17f, 0.2f) }], ShadowCasting = ShadowCastingMode.Off });
 
         var wall = scene.CreateObject("Parede");
         wall.Transform.Position = new Vector3(0f, 3f, 7f);
@@ -94,30 +94,34 @@ internal static class MenuScene
         wall.AddComponent(new MeshFilter { SharedMesh = MeshShapes.Box() });
         wall.AddComponent(new MeshRenderer { SharedMaterials = [new Material(name: "parede") { Color = new Color(0.2f, 0.21f, 0.25f) }] });
 
+        // The stand stands on the floor, its plate top 8 cm up, where the bikes' wheels touch.
         var stand = scene.CreateObject("Vitrine");
+        stand.Transform.Position = new Vector3(0f, 0.08f, 0f);
         var disc = scene.CreateObject("Prato", stand.Transform);
         disc.Transform.LocalPosition = new Vector3(0f, -0.04f, 0f);
         disc.Transform.LocalScale = new Vector3(3f, 0.08f, 3f);
         disc.AddComponent(new MeshFilter { SharedMesh = MeshShapes.Cylinder(0.5f, 1f, 48) });
-        disc.AddComponent(new MeshRenderer { SharedMaterials = [new Material(name: "prato") { Color = new Color(0.3f, 0.31f, 0.35f) }] });
+        // The plate takes the bike's shadow but throws none: a thin disc shadowing itself only speckles.
+        disc.AddComponent(new MeshRenderer { SharedMaterials = [new Material(name: "prato") { Color = new Color(0.3f, 0.31f, 0.35f) }], ShadowCasting = ShadowCastingMode.Off });
 
         // The effect objects: neon ring on the stand and light strips on the wall.
         var neon = new Material(Shader.Unlit, "neon") { Color = new Color(1f, 0.55f, 0.1f) };
         var effects = new List<GameObject>();
         var ring = scene.CreateObject("Neon", stand.Transform);
-        ring.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
-        ring.Transform.LocalScale = new Vector3(3.12f, 0.05f, 3.12f);
+        // Just wider than the plate and just below its top, so only its rim glows.
+        ring.Transform.LocalPosition = new Vector3(0f, -0.045f, 0f);
+        ring.Transform.LocalScale = new Vector3(3.1f, 0.07f, 3.1f);
         ring.AddComponent(new MeshFilter { SharedMesh = MeshShapes.Cylinder(0.5f, 1f, 48) });
         ring.AddComponent(new MeshRenderer { SharedMaterials = [neon], ShadowCasting = ShadowCastingMode.Off });
         effects.Add(ring);
-        for (int i = 0; i < 3; i++)
+        foreach (float x in new[] { -3.4f, 3.4f })
         {
-            var strip = scene.CreateObject("Faixa" + i);
-            strip.Transform.Position = new Vector3(0f, 1.2f + i * 1.1f, 6.75f);
-            strip.Transform.LocalScale = new Vector3(26f, 0.06f, 0.05f);
-            strip.AddComponent(new MeshFilter { SharedMesh = MeshShapes.Box() });
-            strip.AddComponent(new MeshRenderer { SharedMaterials = [neon], ShadowCasting = ShadowCastingMode.Off });
-            effects.Add(strip);
+            var column = scene.CreateObject("Coluna");
+            column.Transform.Position = new Vector3(x, 1.6f, 6.75f);
+            column.Transform.LocalScale = new Vector3(0.08f, 3.2f, 0.05f);
+            column.AddComponent(new MeshFilter { SharedMesh = MeshShapes.Box() });
+            column.AddComponent(new MeshRenderer { SharedMaterials = [neon], ShadowCasting = ShadowCastingMode.Off });
+            effects.Add(column);
         }
         return (sun, effects, stand);
     }
@@ -139,6 +143,10 @@ internal static class MenuScene
             label.Bold = true;
         }
 
+        // A dark band keeps the name readable over the stand's glowing rim.
+        var band = UiFactory.Panel(m, "FaixaNome", new Color(0.05f, 0.06f, 0.09f, 0.78f), 14f);
+        band.RaycastTarget = false;
+        band.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(560f, 92f), new Vector2(0f, -104f));
         var name = UiFactory.Label(m, "NomeMoto", "", 40f, TextAnchor.MiddleCenter, bold: true);
         name.BestFit = false;
         name.Shadow = true;
