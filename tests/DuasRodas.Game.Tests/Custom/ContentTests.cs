@@ -82,6 +82,7 @@ public class ContentTests
 
     private static void TapControl(CustomTestEngine t, string name)
     {
+        t.Step(); // what the last tap showed is laid out before it is touched
         var control = t.Engine.EventSystem.FindControl(name);
         Assert.True(control is not null, $"no control {name} on screen");
         var at = t.Engine.EventSystem.TouchPointOf(control);
@@ -277,4 +278,38 @@ public class ContentTests
     [InlineData(Pattern.Plain, 0.3f, 0.3f, 0f)]
     public void Patterns_mix_the_two_colours_where_they_should(Pattern p, float u, float v, float want) =>
         Assert.Equal(want, CustomTextures.Mix(p, u, v), 3);
+
+    [ThreadStatic]
+    private static OutfitScreen? Screen;
+
+    [Fact]
+    public void The_menus_rider_screen_stores_and_shows_each_choice_made_with_its_buttons()
+    {
+        var scenes = new SceneList().Add("MENU GAMER", s =>
+        {
+            var canvas = UiFactory.Canvas(s);
+            var back = canvas.GameObject.AddComponent(new Game.frontend.MenuTelas());
+            Screen = OutfitScreens.Build(s, canvas.Transform, back, nameof(Game.frontend.MenuTelas.Voltar));
+        }).Add("MAPAOOOO", _ => { });
+        using var t = new CustomTestEngine(scenes);
+        t.Engine.LoadSceneNow(0);
+        t.Step(2);
+        var screen = Screen!;
+        foreach (var control in new[] { "RightArrowProximo", "RightArrowProximo", "SelectIdCapacetes", "id1calça", "Texture-MeshBlusa", "Skin-MeshBlusa-4", "ClothingGroup-1", "left", "left" })
+            TapControl(t, control);
+        Assert.Equal(2, t.Engine.Prefs.GetInt("IdCapacetes", -1));
+        Assert.Equal([false, false, true, false], Fixtures.Shown(screen.Outfit.Main.Helmets));
+        Assert.Equal(1, t.Engine.Prefs.GetInt("IDADS", -1));
+        Assert.All(screen.Outfit.Main.Trousers, p => Assert.True(p.ActiveSelf));
+        Assert.Equal(4, t.Engine.Prefs.GetInt("MeshBlusa", -1));
+        Assert.Equal(4, new Platform.Prefs.PreferencesStore(t.Engine.Prefs.Path).GetInt("MeshBlusa", -1));
+        Assert.All(screen.Outfit.Main.Shirt, r => Assert.Equal(CustomTextures.Shirts[4].Label, r.SharedMaterials[0].MainTexture!.Name));
+        Assert.Equal(2, t.Engine.Prefs.GetInt("MeshCalçaClothing", -1));
+        Assert.Equal([false, false, true], Fixtures.Shown(screen.Outfit.Main.Garments[1]));
+        Assert.True(screen.ItemTabs.telas[3].ActiveSelf, "the shirt's swatches show");
+        Assert.False(screen.ItemTabs.telas[0].ActiveSelf);
+
+        TapControl(t, "PlayGame");
+        Assert.Equal(1, t.Engine.ActiveScene.BuildIndex);
+    }
 }
