@@ -33,7 +33,7 @@ public static class KeyNames
             key = Key.A + (char.ToUpperInvariant(name[0]) - 'A');
             return true;
         }
-        if (name.Length == 2 && name[0] == 'D' && char.IsAsciiDigit(name[1])) return false;
+        if (!char.IsAsciiLetter(name[0]) || (name.Length == 2 && name[0] == 'D' && char.IsAsciiDigit(name[1]))) return false;
         return Enum.TryParse(name, ignoreCase: false, out key) && key != Key.None && Enum.IsDefined(key);
     }
 

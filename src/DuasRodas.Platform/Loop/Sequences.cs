@@ -34,6 +34,9 @@ public sealed class Sequences
     private readonly List<Invocation> _invokes = [];
     private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
 
+    // Game time is summed from float frame times; a wait that ends within this of now is over.
+    private const double TimeEpsilon = 1e-4;
+
     internal Sequences(Engine engine) => _engine = engine;
 
     public int RunningCount => _running.Count;
@@ -158,9 +161,9 @@ public sealed class Sequences
             case null:
                 return true;
             case WaitForSeconds:
-                return _engine.Time.GameTime >= s.ResumeAt;
+                return _engine.Time.GameTime >= s.ResumeAt - TimeEpsilon;
             case WaitForSecondsRealtime:
-                return _engine.Time.RealtimeSinceStartup >= s.ResumeAt;
+                return _engine.Time.RealtimeSinceStartup >= s.ResumeAt - TimeEpsilon;
             case WaitUntil u:
                 return u.Condition();
             case WaitWhile w:
@@ -235,7 +238,7 @@ public sealed class Sequences
         var due = new List<Invocation>();
         for (int i = _invokes.Count - 1; i >= 0; i--)
         {
-            if (_invokes[i].DueAt <= now)
+            if (_invokes[i].DueAt <= now + TimeEpsilon)
             {
                 due.Add(_invokes[i]);
                 _invokes.RemoveAt(i);

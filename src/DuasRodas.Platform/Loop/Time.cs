@@ -27,19 +27,20 @@ public sealed class Time
     public float MaximumDeltaTime { get; set; } = 0.1f;
 
     /// <summary>Game seconds since the scene loaded (the time of the fixed step inside a physics step).</summary>
-    public float GameTime => InFixedStep ? FixedTime : _gameTime;
+    public float GameTime => InFixedStep ? FixedTime : (float)_gameTime;
 
-    private float _gameTime;
+    private double _gameTime;
+    private double _fixedTime;
 
-    public float FixedTime { get; private set; }
+    public float FixedTime => (float)_fixedTime;
 
     /// <summary>Real seconds since the engine started.</summary>
     public double RealtimeSinceStartup { get; private set; }
 
     /// <summary>Game seconds since the active scene loaded.</summary>
-    public float TimeSinceLevelLoad => _gameTime - _levelLoadTime;
+    public float TimeSinceLevelLoad => (float)(_gameTime - _levelLoadTime);
 
-    private float _levelLoadTime;
+    private double _levelLoadTime;
 
     public int FrameCount { get; private set; }
 
@@ -54,7 +55,7 @@ public sealed class Time
         _gameTime += _frameDelta;
     }
 
-    internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
+    internal void AdvanceFixed() => _fixedTime += FixedDeltaTime;
 
     internal void EndFrame() => FrameCount++;
 

@@ -126,7 +126,7 @@ public static class ObjectCopier
             foreach (var item in (IList)value) list.Add(CopyValue(item, ctx));
             return list;
         }
-        if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type))
+        if (type.IsDefined(typeof(SerializableAttribute), false) && type.Assembly != typeof(object).Assembly && !typeof(Delegate).IsAssignableFrom(type))
         {
             var copy = RuntimeHelpers.GetUninitializedObject(type);
             CopyAllFields(value, copy, ctx);

@@ -1,0 +1,140 @@
+using DuasRodas.Platform.Loop;
+using DuasRodas.Platform.Prefs;
+
+namespace DuasRodas.Platform.Tests.Core;
+
+public sealed class PreferencesStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "duasrodas-prefs-" + Guid.NewGuid().ToString("N"));
+
+    private string StorePath => Path.Combine(_dir, PreferencesStore.FileName);
+
+    public PreferencesStoreTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void Values_of_each_kind_survive_a_restart_with_exact_keys()
+    {
+        var a = new PreferencesStore(StorePath);
+        a.SetInt("money", -250);
+        a.SetFloat("Bike-Color-R", 0.123456789f);
+        a.SetString("NickName", "Zé da Moto — ç ã");
+        a.SetInt("Creat?", 1);
+        a.SetInt("IdUnlock.Length", 13);
+        a.SetInt("MeshCalça", 2);
+        Assert.True(a.Save());
+
+        var b = new PreferencesStore(StorePath);
+        Assert.Equal(-250, b.GetInt("money"));
+        Assert.Equal(0.123456789f, b.GetFloat("Bike-Color-R"));
+        Assert.Equal("Zé da Moto — ç ã", b.GetString("NickName"));
+        Assert.Equal(1, b.GetInt("Creat?"));
+        Assert.Equal(13, b.GetInt("IdUnlock.Length"));
+        Assert.Equal(2, b.GetInt("MeshCalça"));
+        Assert.False(b.HasKey("meshcalça"));
+    }
+
+    [Fact]
+    public void A_missing_key_reads_as_the_callers_default()
+    {
+        var s = new PreferencesStore(StorePath);
+        Assert.Equal(0, s.GetInt("money"));
+        Assert.Equal(7, s.GetInt("money", 7));
+        Assert.Equal(0f, s.GetFloat("x"));
+        Assert.Equal("", s.GetString("y"));
+        Assert.Equal("d", s.GetString("y", "d"));
+        Assert.False(s.HasKey("money"));
+    }
+
+    [Fact]
+    public void A_key_read_as_another_kind_gives_the_default()
+    {
+        var s = new PreferencesStore(StorePath);
+        s.SetString("Quality", "5");
+        Assert.Equal(3, s.GetInt("Quality", 3));
+        Assert.True(s.HasKey("Quality"));
+    }
+
+    private sealed class CrashingStream(Stream inner, int allowBytes) : Stream
+    {
+        private int _written;
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            int n = System.Math.Min(buffer.Length, allowBytes - _written);
+            if (n > 0) inner.Write(buffer[..n]);
+            _written += n;
+            if (n < buffer.Length) throw new IOException("No space left on device");
+        }
+
+        public override void Flush() => inner.Flush();
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10)]
+    [InlineData(40)]
+    public void A_write_that_dies_part_way_leaves_the_previous_store_whole(int bytesBeforeCrash)
+    {
+        var s = new PreferencesStore(StorePath);
+        s.SetInt("money", 100);
+        Assert.True(s.Save());
+
+        s.WriteFilter = fs => new CrashingStream(fs, bytesBeforeCrash);
+        s.SetInt("money", 400);
+        s.SetString("NickName", "novo");
+        Assert.False(s.FlushIfDirty());
+        Assert.True(s.IsDirty);
+
+        var reread = new PreferencesStore(StorePath);
+        Assert.Equal(100, reread.GetInt("money"));
+        Assert.False(reread.HasKey("NickName"));
+        Assert.False(File.Exists(StorePath + ".tmp"));
+
+        // Once the disk has room again the pending change lands.
+        s.WriteFilter = null;
+        Assert.True(s.FlushIfDirty());
+        Assert.Equal(400, new PreferencesStore(StorePath).GetInt("money"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"version\":1,\"values\":{\"money\":{\"i\":1")]
+    [InlineData("\u0000\u0001garbage")]
+    [InlineData("{\"version\":1,\"values\":{\"money\":{\"q\":1}}}")]
+    public void An_unreadable_store_is_kept_aside_and_the_game_starts_with_defaults(string content)
+    {
+        File.WriteAllText(StorePath, content);
+        using var log = new EngineLog(null, echoToConsole: false);
+        var s = new PreferencesStore(StorePath, log);
+        Assert.Equal(0, s.GetInt("money"));
+        Assert.Single(Directory.GetFiles(_dir, PreferencesStore.FileName + ".unreadable-*"));
+        Assert.Contains(log.Tail, l => l.Contains("unreadable"));
+        s.SetInt("money", 5);
+        Assert.True(s.Save());
+        Assert.Equal(5, new PreferencesStore(StorePath).GetInt("money"));
+    }
+
+    [Fact]
+    public void The_engine_writes_changes_by_the_end_of_the_frame()
+    {
+        using var t = new TestEngine();
+        t.Load(_ => { });
+        t.Engine.Prefs.SetInt("money", 300);
+        Assert.False(File.Exists(t.Engine.Prefs.Path));
+        t.Step();
+        Assert.False(t.Engine.Prefs.IsDirty);
+        Assert.Equal(300, new PreferencesStore(t.Engine.Prefs.Path).GetInt("money"));
+    }
+}
