@@ -24,7 +24,7 @@ internal static class CommandLine
         DuasRodas [options]
           --scene NAME|INDEX     first scene (default: build index 0)
           --frames N             run N frames, then exit 0
-          --screenshot PATH      save the last frame as a PNG
+          --screenshot PATH      save the last of --frames as a PNG
           --headless             no window: the game runs, nothing is drawn
           --fixed-dt S           every frame takes S seconds of game time
           --input-script PATH    timed input: lines "SECONDS down|up|tap NAME"
@@ -95,6 +95,7 @@ internal static class CommandLine
             }
         }
         if (o.Headless && o.ScreenshotPath is not null) return Fail(out error, "--screenshot needs a window; it cannot go with --headless");
+        if (o.ScreenshotPath is not null && o.Frames is null) return Fail(out error, "--screenshot saves the last of --frames N; give --frames too");
         return o;
     }
 

@@ -33,6 +33,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private readonly Overlay _overlay = new();
     private readonly SurfaceShader _surface;
     private readonly SurfaceShader _surfaceInstanced;
+    private readonly SurfaceShader[] _surfaces;
     private readonly RShader _depthShader;
     private readonly RShader _depthInstanced;
     private RMaterial _material;
@@ -87,6 +88,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _ui = new UiPainter(_fonts, _gpu);
         _surface = new SurfaceShader(instanced: false);
         _surfaceInstanced = new SurfaceShader(instanced: true);
+        _surfaces = [_surface, _surfaceInstanced];
         if (!_surface.Valid || !_surfaceInstanced.Valid) engine.Log.Error("the lit shader did not compile; surfaces are drawn flat");
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _depthInstanced = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertexInstanced, ShaderSources.DepthFragment);
@@ -222,7 +224,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var fogParams = new Vector4(fog ? rs.FogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f } : 0f,
             rs.FogStartDistance, rs.FogEndDistance, rs.FogDensity);
         int shadowMode = shadows switch { LightShadows.None => 0, LightShadows.Hard => 1, _ => 2 };
-        foreach (var shader in new[] { _surface, _surfaceInstanced })
+        foreach (var shader in _surfaces)
         {
             shader.SetFrame(sunDir, sunColor, Rgb(rs.AmbientSkyColor), Rgb(rs.AmbientGroundColor), camPos, rs.FogColor.ToVector4(), fogParams);
             if (shadowMode > 0 && _shadow is { } sm)

@@ -28,7 +28,8 @@ public class CommandLineTests
     [InlineData(new[] { "--server", "host:70000" }, "--server")]
     [InlineData(new[] { "--scene", "--headless" }, "--scene")]
     [InlineData(new[] { "--voar" }, "--voar")]
-    [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "x.png" }, "--screenshot")]
+    [InlineData(new[] { "--screenshot", "x.png" }, "--frames")]
     public void Mistakes_are_refused_with_the_option_named(string[] args, string named)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
