@@ -240,6 +240,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        DrawParticles(scene, cam);
         DrawTexts(scene, cam);
         Raylib.EndMode3D();
         if (!effects && (vw != screenW || vh != screenH)) Rlgl.Viewport(0, 0, screenW, screenH);

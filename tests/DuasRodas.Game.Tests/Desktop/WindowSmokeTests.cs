@@ -2,6 +2,7 @@ using System.Numerics;
 using DuasRodas.Desktop;
 using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Objects;
+using DuasRodas.Platform.Particles;
 using DuasRodas.Platform.Rendering;
 using DuasRodas.Platform.Scenes;
 using DuasRodas.Platform.Ui;
@@ -58,6 +59,13 @@ public class WindowSmokeTests
         box.Transform.LocalScale = new Vector3(4f, 1f, 4f);
         box.AddComponent(new MeshFilter { SharedMesh = MeshShapes.Box() });
         box.AddComponent(new MeshRenderer { SharedMaterials = [new Material { Color = new Color(0.8f, 0.2f, 0.2f) }] });
+        var sparks = s.CreateObject("Faiscas");
+        sparks.Transform.Position = new Vector3(-6f, 1f, 0f);
+        sparks.AddComponent(new ParticleSystem
+        {
+            PlayOnAwake = true, RateOverTime = 200f, StartLifetime = 3f, StartSpeed = 2f, Spread = 0.2f, GravityModifier = 0f,
+            StartSize = 0.6f, EndSizeFactor = 1f, StartColor = new Color(1f, 0f, 1f), EndColor = new Color(1f, 0f, 1f),
+        });
     }
 
     private static void Box(Scene s, Vector3 at, Color color)
@@ -125,6 +133,12 @@ public class WindowSmokeTests
         var open = soft.Mean(200, 650);
         Assert.True(shadowed.R + 40 < open.R, $"no shadow at quality 5: {shadowed} against {open}");
         Assert.True(Math.Abs(bare.R - none.Mean(200, 650).R) < 25, $"a shadow at quality 0: {bare}");
+        // The particles, magenta squares rising on the left, are drawn.
+        int magenta = 0;
+        for (int y = 0; y < soft.Height; y += 2)
+            for (int x = 0; x < soft.Width / 2; x += 2)
+                if (soft[x, y] is { R: > 180, G: < 90, B: > 180 }) magenta++;
+        Assert.True(magenta > 50, $"only {magenta} particle pixels");
         Directory.Delete(Dir, true);
     }
 }
