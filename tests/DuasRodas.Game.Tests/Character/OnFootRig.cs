@@ -81,7 +81,13 @@ public sealed class OnFootRig : IDisposable
             var rider = new GameObject("Player") { Tag = "Player" };
             Rider = rider;
             Body = rider.AddComponent(new Rigidbody { Mass = 70f, Constraints = RigidbodyConstraints.FreezeRotation, IsKinematic = kinematic });
-            rider.AddComponent(new CapsuleCollider { Center = new Vector3(0f, 0.9f, 0f), Radius = 0.3f, Height = 1.8f });
+            rider.AddComponent(new CapsuleCollider
+            {
+                Center = new Vector3(0f, 0.9f, 0f),
+                Radius = 0.3f,
+                Height = 1.8f,
+                SharedMaterial = new PhysicMaterial("Personagem") { StaticFriction = 0f, DynamicFriction = 0f, FrictionCombine = PhysicMaterialCombine.Minimum },
+            });
             Anim = rider.AddComponent(new Animator());
 
             var camGo = new GameObject("CameraPlayer") { Tag = "CameraPlayer" };
