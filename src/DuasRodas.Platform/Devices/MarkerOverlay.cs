@@ -53,8 +53,15 @@ public sealed class MarkerOverlay : Behaviour
         if (Scene is not { } scene) return;
         foreach (var kind in Targets)
         {
-            if (string.IsNullOrEmpty(kind.Tag)) continue;
-            foreach (var go in scene.FindAllWithTag(kind.Tag)) _tracked.Add((go, kind));
+            if (!string.IsNullOrEmpty(kind.Tag))
+            {
+                foreach (var go in scene.FindAllWithTag(kind.Tag)) _tracked.Add((go, kind));
+            }
+            else if (!string.IsNullOrEmpty(kind.Name))
+            {
+                foreach (var go in scene.Walk(includeInactive: false))
+                    if (go.Name == kind.Name) _tracked.Add((go, kind));
+            }
         }
         _nextRefresh = (Scene?.Engine.Time.RealtimeSinceStartup ?? 0) + RefreshSeconds;
     }
