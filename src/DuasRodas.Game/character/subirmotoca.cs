@@ -51,7 +51,9 @@ public sealed class subirmotoca : Behaviour
     public void CarregaScript()
     {
         if (netView is null) PontoEntradaSaida = Scene?.FindWithTag("SpawnEntrarSairCarro") ?? PontoEntradaSaida;
-        if (MotoStatusst is not null) MotoStatusst.onBike = false;
+        // Only while on foot: a rider who got on within the first 3 s would otherwise have the stand dropped under a
+        // moving bike, which parks it mid-ride.
+        if (MotoStatusst is not null && GameObject.ActiveInHierarchy) MotoStatusst.onBike = false;
         Player = GameObject;
         carro = Scene?.FindWithTag("Motos");
     }

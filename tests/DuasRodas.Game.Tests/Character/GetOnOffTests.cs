@@ -79,6 +79,17 @@ public class GetOnOffTests
     }
 
     [Fact]
+    public void Getting_on_before_the_late_set_up_keeps_the_stand_up()
+    {
+        using var rig = new Rig();
+        rig.T.StepSeconds(1f);
+        rig.GetOnOff.EntrarnoCarro();
+        rig.T.StepSeconds(2.5f);
+        Assert.True(rig.Crash.onBike, "the stand stays up under a rider who got on in the first 3 s");
+        Assert.False(rig.P.Rider.Rider.ActiveSelf);
+    }
+
+    [Fact]
     public void Walking_into_the_entry_zone_shows_the_get_on_button_and_walking_out_hides_it()
     {
         using var rig = new Rig();

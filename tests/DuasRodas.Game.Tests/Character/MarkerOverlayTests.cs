@@ -107,6 +107,16 @@ public class MarkerOverlayTests
     }
 
     [Fact]
+    public void A_marker_on_the_edge_shows_its_distance_but_not_its_label()
+    {
+        using var rig = new Rig(("entregas", new Vector3(0f, 0f, -47f)));
+        var overlay = new Overlay { ScreenWidth = 1280, ScreenHeight = 720 };
+        rig.T.Engine.DrawOverlays(overlay);
+        var texts = overlay.Commands.Where(c => c.Kind == OverlayKind.Text).Select(c => c.Text!).ToArray();
+        Assert.Equal(["50 m"], texts);
+    }
+
+    [Fact]
     public void Places_known_by_name_are_marked_too()
     {
         using var rig = new Rig(("entregas", new Vector3(0f, 0f, 43f)));

@@ -118,7 +118,7 @@ public static class CharacterScene
     private static void BuildSquare(Scene scene)
     {
         var grass = CharacterShapes.Paint(Color.FromHex("#5B8C3A"));
-        var stone = CharacterShapes.Paint(Color.FromHex("#B9B2A6"));
+        var stone = CharacterShapes.Paint(Color.FromHex("#8F887C"));
         var asphalt = CharacterShapes.Paint(Color.FromHex("#3A3D42"));
         var wall = CharacterShapes.Paint(Color.FromHex("#D9C9A8"));
         var roof = CharacterShapes.Paint(Color.FromHex("#9E3B2B"));
