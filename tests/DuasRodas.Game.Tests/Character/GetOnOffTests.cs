@@ -125,6 +125,33 @@ public class GetOnOffTests
     }
 
     [Fact]
+    public void The_log_lines_fall_between_the_steps_in_their_order()
+    {
+        using var rig = new Rig();
+        var seen = new Dictionary<string, string>();
+        rig.T.Engine.Log.LineWritten += (_, line) =>
+        {
+            if (line is not ("entrou" or "saiu")) return;
+            var p = rig.P;
+            seen[line] = string.Join(" ",
+                p.Rider.Camera.ActiveSelf ? "camPe" : "-",
+                p.OnFootControls.Canvas.GameObject.ActiveSelf ? "canvasPe" : "-",
+                p.RidingCamera.ActiveSelf ? "camMoto" : "-",
+                p.RidingControls.Canvas.GameObject.ActiveSelf ? "canvasMoto" : "-",
+                p.Rider.Rider.ActiveSelf ? "player" : "-",
+                p.SeatedRider.ActiveSelf ? "sentado" : "-",
+                rig.Crash.onBike ? "onBike" : "-");
+        };
+        rig.GetOnOff.EntrarnoCarro();
+        rig.GetOnOff.SairdoCarro();
+        // Getting on: stand up, on-foot camera and controls off, riding camera on, then the line, then the riding controls.
+        Assert.Equal("- - camMoto - player - onBike", seen["entrou"]);
+        // Getting off: stand down, riding controls off, rider placed and shown, cameras swapped, then the line, then
+        // the seated figure off and the on-foot controls on.
+        Assert.Equal("camPe - - - player sentado -", seen["saiu"]);
+    }
+
+    [Fact]
     public void Getting_off_puts_the_rider_at_the_exit_point_and_brings_everything_back()
     {
         using var rig = new Rig();

@@ -16,11 +16,15 @@ public sealed record OnFootControlsParts(Canvas Canvas, FloatingJoystick Movemen
 /// The on-foot screen "CanvasPersonagem": a movement stick ("Horizontal", "Vertical"; WASD and the pad's left stick),
 /// a camera stick ("Analog X", "Analog Y"; the arrow keys, the pad's right stick, and the mouse while the right button
 /// is held), the buttons "Sprint" (Shift), "Jump" (Space), "Fly" (F), "Aim" (right mouse button) and "Aim Shoulder"
-/// (Q), and the get-on button "EntrarnoCarro" (E), hidden until the rider stands in the bike's entry zone.
+/// (Q), and the get-on button "EntrarnoCarro" (E), hidden until the rider stands in the bike's entry zone. The
+/// controls' objects are named "Sprint", "Jump", "Fly", "Aim" and "AimShoulder" (<see cref="ControlNames"/>).
 /// </summary>
 public static class OnFootControls
 {
     private static readonly Color Round = new(0.1f, 0.12f, 0.16f, 0.55f);
+
+    /// <summary>The names of the on-foot controls that are not named after an operation, for input scripts.</summary>
+    public static IReadOnlyList<string> ControlNames { get; } = ["Sprint", "Jump", "Fly", "Aim", "AimShoulder"];
 
     public static OnFootControlsParts Build(Scene scene, subirmotoca getOnOff)
     {
@@ -49,9 +53,10 @@ public static class OnFootControls
             MouseLookKey = Key.MouseRight,
         });
 
+        // The control's object is named after its virtual button without spaces, so input scripts can name it.
         Button Virtual(string name, string label, float size, Vector2 offset, string axis, params Key[] keys)
         {
-            var b = UiFactory.Button(root, name, label, keys);
+            var b = UiFactory.Button(root, name.Replace(" ", "", StringComparison.Ordinal), label, keys);
             b.RectTransform.Place(new Vector2(1f, 1f), new Vector2(size, size), offset);
             if (b.TargetGraphic is Image img)
             {
