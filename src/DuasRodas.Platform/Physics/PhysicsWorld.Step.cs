@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _moved = [];
     private readonly List<(Vector3 Position, Quaternion Rotation)> _movedFrom = [];
     private readonly List<Rigidbody> _carryQueue = [];
+    private readonly List<Rigidbody> _substepBodies = [];
     private int _carryStamp;
 
     /// <summary>Advances the simulation by one step of <paramref name="dt"/> seconds.</summary>
@@ -122,6 +123,12 @@ public sealed partial class PhysicsWorld
                 var pos = toPivot + Vector3.Transform(hanging.SyncedPosition - fromPivot, dq);
                 var rot = setByGame ? hanging.SyncedRotation : Quaternion.Normalize(dq * hanging.SyncedRotation);
                 PlaceBody(hanging, pos, rot, teleport: false);
+                // The transform follows at once: joints are placed from transforms later in this step.
+                var ht = hanging.Transform;
+                ht.SetPositionAndRotation(pos, rot);
+                hanging.SyncedPosition = ht.Position;
+                hanging.SyncedRotation = ht.Rotation;
+                hanging.PoseVersionSeen = ht.PoseVersion;
                 if (!setByGame)
                 {
                     // Its velocity turns with it, as if the whole rig had been turned.
@@ -245,6 +252,8 @@ public sealed partial class PhysicsWorld
 
     private void PrepareVelocities(float dt)
     {
+        _substepBodies.Clear();
+        float substepShare = 1f / _substeps;
         var g = Gravity * dt;
         foreach (var rb in _bodies)
         {
@@ -262,7 +271,7 @@ public sealed partial class PhysicsWorld
                 rb.StartVelocity = JitterMath.N(body.Data.Velocity);
                 rb.StartAngularVelocity = JitterMath.N(body.Data.AngularVelocity);
                 rb.ClearPending();
-                rb.PreStepVelocity = JitterMath.N(body.Data.Velocity);
+                rb.PreStepVelocity = rb.StartVelocity;
                 continue;
             }
 
@@ -270,28 +279,42 @@ public sealed partial class PhysicsWorld
             rb.StartVelocity = JitterMath.N(d.Velocity);
             rb.StartAngularVelocity = JitterMath.N(d.AngularVelocity);
             var lin = LinearMask(rb.Constraints);
-            var dv = Vector3.Zero;
-            var dw = Vector3.Zero;
-            if (rb.HasPending)
-            {
-                dv = rb.PendingDv * lin + rb.PendingDvMass * JitterMath.N(d.InverseMassVector);
-                dw = rb.PendingDw * AngularMask(rb.Constraints) + JitterMath.Mul(d.InverseInertiaWorld, rb.PendingDwInertia);
-            }
+            var invMass = JitterMath.N(d.InverseMassVector);
+            // Impulses and velocity changes act at once; forces, accelerations and gravity are spread over the
+            // substeps, so that springs and contacts (solved per substep) meet them as they would a steady force.
+            var instantV = rb.PendingDvNow * lin + rb.PendingDvMassNow * invMass;
+            var instantW = rb.PendingDwNow * AngularMask(rb.Constraints) + JitterMath.Mul(d.InverseInertiaWorld, rb.PendingDwInertiaNow);
+            var steadyV = rb.PendingDv * lin + rb.PendingDvMass * invMass;
+            var steadyW = rb.PendingDw * AngularMask(rb.Constraints) + JitterMath.Mul(d.InverseInertiaWorld, rb.PendingDwInertia);
             bool active = body.IsActive;
-            if (rb.UseGravity && (active || rb.HasPending)) dv += g * lin;
-            if (rb.HasPending && (dv != Vector3.Zero || dw != Vector3.Zero))
+            bool pushed = rb.HasPending && (instantV != Vector3.Zero || instantW != Vector3.Zero || steadyV != Vector3.Zero || steadyW != Vector3.Zero);
+            if (pushed && !active)
             {
-                if (!active) body.SetActivationState(true);
-                d.Velocity += JitterMath.J(dv);
-                d.AngularVelocity += JitterMath.J(dw);
+                body.SetActivationState(true);
+                active = true;
             }
-            else if (active && dv != Vector3.Zero)
-            {
-                d.Velocity += JitterMath.J(dv);
-            }
+            if (rb.UseGravity && active) steadyV += g * lin;
+            if (instantV != Vector3.Zero) d.Velocity += JitterMath.J(instantV);
+            if (instantW != Vector3.Zero) d.AngularVelocity += JitterMath.J(instantW);
+            rb.SubstepDv = steadyV * substepShare;
+            rb.SubstepDw = steadyW * substepShare;
+            if (active && (steadyV != Vector3.Zero || steadyW != Vector3.Zero)) _substepBodies.Add(rb);
             rb.ClearPending();
             ClampAngular(rb, ref d);
-            rb.PreStepVelocity = JitterMath.N(d.Velocity);
+            // What the body would reach by the end of the step without contacts: the speed a contact begins with.
+            rb.PreStepVelocity = JitterMath.N(d.Velocity) + steadyV;
+        }
+    }
+
+    /// <summary>Gives each body its share of this step's steady forces and gravity before the substep is solved.</summary>
+    private void OnPreSubStep(TimeStep step)
+    {
+        foreach (var rb in _substepBodies)
+        {
+            if (rb.Body is not { } body) continue;
+            ref var d = ref body.Data;
+            d.Velocity += JitterMath.J(rb.SubstepDv);
+            d.AngularVelocity += JitterMath.J(rb.SubstepDw);
         }
     }
 
