@@ -13,7 +13,7 @@ namespace DuasRodas.Game.Tests.Character;
 /// </summary>
 public class HeadlessWalkTests
 {
-    // Walk forward into the bike's entry zone, get on with E, ride 5 s, brake to a stop, get off with F.
+    // Walk forward into the bike's entry zone, get on with E, ride 5 s, then brake.
     private const string Script = """
         # on foot: the rider starts 7 m from the bike, facing its entry zone
         0.2 down W
@@ -23,8 +23,6 @@ public class HeadlessWalkTests
         2.2 down W
         7.2 up W
         7.2 down S
-        11.0 up S
-        12.0 tap F
         """;
 
     private sealed class Run : IDisposable
@@ -46,7 +44,24 @@ public class HeadlessWalkTests
 
         public Engine Engine { get; }
 
-        public ScriptPlayer Player { get; }
+        public ScriptPlayer Player { get; private set; }
+
+        /// <summary>Goes on with another script whose times count from now; what the last one held is let go.</summary>
+        public void Continue(string script)
+        {
+            double now = Engine.Time.RealtimeSinceStartup;
+            var shifted = string.Join('\n', script.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line =>
+            {
+                var parts = line.Trim().Split(' ', 2);
+                double t = now + double.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
+                return t.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + " " + parts[1];
+            }));
+            var errors = new List<string>();
+            var events = InputScript.Parse(shifted, DesktopApp.KnownControls().Contains, errors);
+            Assert.Empty(errors);
+            Player = new ScriptPlayer(new HeadlessInput(1280, 720), Engine, events);
+            Engine.InputBackend = Player;
+        }
 
         public void Until(float seconds)
         {
@@ -93,7 +108,12 @@ public class HeadlessWalkTests
         Assert.True(Vector3.Distance(start, rode) > 10f, $"5 s of throttle carried the bike from {start} to {rode}");
         Assert.Equal("riding", run.PlayerReport().GetProperty("state").GetString());
 
-        run.Until(12.5f);
+        // Brake until the bike is nearly still (the get-off button shows), let go and get off with F.
+        var getOff = run.Engine.ActiveScene.FindWithTag("Motos")!.GetComponent<DuasRodas.Game.bike.davidamotofisi>()!.botaosairentra!;
+        while (!getOff.ActiveSelf && run.Engine.Time.GameTime < 20f) run.Engine.Frame(1f / 60f);
+        Assert.True(getOff.ActiveSelf, "braking brings the bike nearly to a stop and shows the get-off button");
+        run.Continue("0.3 tap F");
+        run.Until(run.Engine.Time.GameTime + 0.6f);
         var after = run.PlayerReport();
         Assert.Equal("onFoot", after.GetProperty("state").GetString());
         var zone = run.Engine.ActiveScene.FindWithTag("SpawnEntrarSairCarro")!.Transform.Position;
