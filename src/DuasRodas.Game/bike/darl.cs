@@ -43,6 +43,9 @@ public sealed class darl : Behaviour
     internal void TouchedBy(Collider other)
     {
         if (!other.GameObject.CompareTag("Ground")) return;
+        // The rider reappears on a bike that may still lie on its side (the crash reset shows the rider one frame
+        // before the controller comes back and rights the bike): a touch while the controller is off is not a fall.
+        if (GetComponentInParent<davidamotofisi>() is { Enabled: false }) return;
         player?.Transform.SetParent(null, true);
         caindo_ativado = true;
         Engine.Log.Info("Colidiu");

@@ -307,3 +307,33 @@ public sealed class CrashTests : IDisposable
         Assert.Equal(1, _t.LogCount("Colidiu"));
     }
 }
+
+public sealed class FallingRiderTests : IDisposable
+{
+    private readonly BikeTestEngine _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void A_ground_touch_while_the_controller_is_off_does_not_turn_the_rider_loose()
+    {
+        darl? d = null;
+        TestRig? rig = null;
+        _t.Load(scene =>
+        {
+            rig = TestRig.Build(scene, height: 0.4f, hover: true);
+            var rider = new GameObject("Piloto");
+            rider.Transform.SetParent(rig.Body.Transform, false);
+            var sensor = new GameObject("Sensor");
+            sensor.Transform.SetParent(rider.Transform, false);
+            d = sensor.AddComponent(new darl { player = rider });
+        });
+        _t.Step(1);
+        rig!.Moto.Enabled = false;
+        d!.TouchedBy(rig.Ground.GetComponent<Collider>()!);
+        Assert.False(d.caindo_ativado);
+        rig.Moto.Enabled = true;
+        d.TouchedBy(rig.Ground.GetComponent<Collider>()!);
+        Assert.True(d.caindo_ativado);
+    }
+}

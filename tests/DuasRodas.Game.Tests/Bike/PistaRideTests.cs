@@ -226,11 +226,12 @@ public sealed class PistaCrashTests
         Assert.Same(moto.Transform, cam.target);
         Assert.True(queda.paymotos!.ActiveSelf);
 
+        // Against the wall the way out is back.
         var before = moto.Transform.Position;
-        t.Input.Press(Key.W);
-        t.Input.Press(Key.D);
+        t.Input.Press(Key.S);
         t.Run(3f);
-        Assert.True(Vector3.Distance(before, moto.Transform.Position) > 4f, "the bike rides again");
+        Assert.True(moto.isReversing, "the controller backs the bike away from the wall");
+        Assert.True(Vector3.Distance(before, moto.Transform.Position) > 1.5f, "the bike rides again");
         Assert.Equal(0, t.Engine.Log.ExceptionCount);
     }
 }
