@@ -75,6 +75,10 @@ public sealed class OnlineRoomClient : RoomClient
             IPv6Enabled = false,
             DisconnectTimeout = (int)Settings.DisconnectTimeout.TotalMilliseconds,
         };
+        // Thousands of thread-less clients in one process each keep a small pool; pooled packets
+        // are long-lived objects that every garbage collection has to look through.
+        if (_manualMode)
+            net.PacketPoolSize = 64;
         // A client talking to this machine listens on loopback only.
         var local = IPAddress.IsLoopback(ip) ? IPAddress.Loopback : IPAddress.Any;
         if (!net.Start(local, IPAddress.IPv6None, 0, _manualMode))

@@ -20,6 +20,7 @@ internal sealed partial class RoomHost
     private readonly Dictionary<int, ClientSession> _sessions = [];
     private readonly Dictionary<string, Lobby> _lobbies = new(StringComparer.Ordinal);
     private int _pendingAdmissions;
+    private readonly List<Room> _streaming = [];
 
     /// <summary>Most game versions served at once: each has its own lobby.</summary>
     internal const int MaxLobbies = 32;
@@ -101,10 +102,21 @@ internal sealed partial class RoomHost
         session.Lobby.SessionCount--;
     }
 
-    /// <summary>Time-driven work: room-list updates. Call it often (every loop of the server).</summary>
+    /// <summary>Time-driven work: stream relays and room-list updates. Call it often (every loop of the server).</summary>
     public void Tick()
     {
         long now = NowMs;
+        long flushAfter = (long)Settings.StreamFlushInterval.TotalMilliseconds;
+        for (int i = _streaming.Count - 1; i >= 0; i--)
+        {
+            var room = _streaming[i];
+            if (room.HasPendingStreams && now - room.PendingSinceMs < flushAfter)
+                continue;
+            room.FlushStreams();
+            room.QueuedForFlush = false;
+            _streaming.RemoveAt(i);
+        }
+
         long interval = (long)Settings.RoomListInterval.TotalMilliseconds;
         List<string>? idle = null;
         foreach (var lobby in _lobbies.Values)
@@ -141,6 +153,15 @@ internal sealed partial class RoomHost
             Stats.CountFault();
             Violation(session, 1);
         }
+    }
+
+    /// <summary>A room has stream records waiting; <see cref="Tick"/> relays them when their interval is up.</summary>
+    internal void StreamsWaiting(Room room)
+    {
+        if (room.QueuedForFlush)
+            return;
+        room.QueuedForFlush = true;
+        _streaming.Add(room);
     }
 
     internal void Send(ClientSession session, Delivery delivery) => Send(session, Writer.Written, delivery);

@@ -8,17 +8,23 @@ namespace DuasRodas.RoomService.Server;
 
 /// <summary>
 /// The room service on a UDP port: LiteNetLib frames, batches and delivers; a
-/// <see cref="RoomHost"/> holds the rooms. One loop thread of its own drives both.
+/// <see cref="RoomHost"/> holds the rooms.
 /// </summary>
 /// <remarks>
 /// <para>
 /// Start it once; <see cref="Stop"/> (or <see cref="Dispose"/>) tells every client that the server
 /// is shutting down and waits for the loop to end. The public members may be called from any
-/// thread; the rooms themselves are only ever touched by the loop thread.
+/// thread.
 /// </para>
 /// <para>
-/// Messages to one client that are produced in one pass of the loop leave together: the loop
-/// asks LiteNetLib to flush once per pass, and LiteNetLib merges them into as few datagrams as fit.
+/// Threads: messages are handled as they arrive, on LiteNetLib's receive thread; connections,
+/// disconnections and the timed work (stream relays, room-list updates) on the server's own loop
+/// thread. One lock keeps the rooms to one thread at a time. Handing every message over to the
+/// loop thread instead was measured to add tens of milliseconds under load.
+/// </para>
+/// <para>
+/// Messages to one client produced in one pass leave together: the loop asks LiteNetLib to flush
+/// once per pass, and LiteNetLib merges them into as few datagrams as fit.
 /// </para>
 /// </remarks>
 public sealed class RoomServer : IDisposable
@@ -34,11 +40,13 @@ public sealed class RoomServer : IDisposable
     private readonly RoomHost _host;
     private readonly Dictionary<int, NetPeer> _peers = [];
     private readonly ManualResetEventSlim _stopSignal = new(false);
+    private readonly Lock _gate = new();
     private Thread? _loop;
     private volatile bool _stopping;
     private bool _sent;
     private int _nextSessionId;
     private int _state; // 0 new, 1 running, 2 stopped
+    private long _oversized;
 
     /// <summary>Creates a server for <paramref name="settings"/>; nothing listens until <see cref="Start"/>.</summary>
     public RoomServer(RoomServerSettings settings)
@@ -49,8 +57,14 @@ public sealed class RoomServer : IDisposable
         {
             AutoRecycle = true,
             UnsyncedEvents = false,
+            UnsyncedReceiveEvent = true,
             IPv6Enabled = false,
             DisconnectTimeout = (int)settings.DisconnectTimeout.TotalMilliseconds,
+            // Every relayed message borrows a packet; a small pool would allocate under load.
+            PacketPoolSize = 20_000,
+            // Direct socket calls where the system has them (Linux, Windows): measured to cut the
+            // relay's tail latency by a third under load.
+            UseNativeSockets = true,
         };
         _host = new RoomHost(settings, new Transport(this));
     }
@@ -65,6 +79,9 @@ public sealed class RoomServer : IDisposable
     public bool IsRunning => Volatile.Read(ref _state) == 1 && _loop is { IsAlive: true };
 
     internal ServerStats Stats => _host.Stats;
+
+    /// <summary>Stream messages too large for one datagram, dropped instead of sent.</summary>
+    internal long OversizedDropped => Volatile.Read(ref _oversized);
 
     internal int ConnectedPeers => _net.ConnectedPeersCount;
 
@@ -119,14 +136,19 @@ public sealed class RoomServer : IDisposable
     {
         while (!_stopping)
         {
-            _net.PollEvents();
-            _host.Tick();
-            if (_sent)
+            bool idle;
+            lock (_gate)
             {
-                _sent = false;
-                _net.TriggerUpdate();
+                _net.PollEvents();
+                _host.Tick();
+                if (_sent)
+                {
+                    _sent = false;
+                    _net.TriggerUpdate();
+                }
+                idle = _peers.Count == 0;
             }
-            _stopSignal.Wait(_peers.Count == 0 ? IdleLoopWait : LoopWait);
+            _stopSignal.Wait(idle ? IdleLoopWait : LoopWait);
         }
     }
 
@@ -136,7 +158,20 @@ public sealed class RoomServer : IDisposable
         {
             if (!server._peers.TryGetValue(sessionId, out var peer))
                 return;
-            peer.Send(message, delivery == Delivery.Sequenced ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+            if (delivery == Delivery.Sequenced)
+            {
+                // LiteNetLib refuses unreliable messages larger than one datagram.
+                if (message.Length > peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced))
+                {
+                    Interlocked.Increment(ref server._oversized);
+                    return;
+                }
+                peer.Send(message, DeliveryMethod.Sequenced);
+            }
+            else
+            {
+                peer.Send(message, DeliveryMethod.ReliableOrdered);
+            }
             server._sent = true;
         }
 
@@ -186,9 +221,12 @@ public sealed class RoomServer : IDisposable
             peer.Tag = null;
         }
 
+        // On LiteNetLib's receive thread.
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
         {
-            if (peer.Tag is Admission admission)
+            if (peer.Tag is not Admission admission)
+                return;
+            lock (server._gate)
                 server._host.Receive(admission.SessionId, reader.GetRemainingBytesSpan());
         }
 
