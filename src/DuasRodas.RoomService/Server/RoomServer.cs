@@ -83,8 +83,6 @@ public sealed class RoomServer : IDisposable
     /// <summary>Stream messages too large for one datagram, dropped instead of sent.</summary>
     internal long OversizedDropped => Volatile.Read(ref _oversized);
 
-    internal int ConnectedPeers => _net.ConnectedPeersCount;
-
     /// <summary>Binds the port and starts the loop thread.</summary>
     /// <exception cref="InvalidOperationException">Already started, or the port could not be bound.</exception>
     public void Start()
