@@ -1,0 +1,79 @@
+using System.Numerics;
+using DuasRodas.Platform.Objects;
+
+namespace DuasRodas.Platform.Rendering;
+
+/// <summary>
+/// Merges the still geometry under an object into few chunk meshes, so the desktop draws a city in a handful
+/// of calls instead of thousands.
+/// </summary>
+public static class StaticBatching
+{
+    /// <summary>
+    /// Merges every active, enabled renderer under <paramref name="root"/> (itself included) whose materials
+    /// have no texture-free differences but their colour: renderers are grouped by shader, main texture,
+    /// texture tiling and keywords; each material's colour is baked into the vertex colours. The chunks
+    /// become children of <paramref name="root"/> named "Combined Mesh N"; the merged renderers are switched
+    /// off and marked <see cref="MeshRenderer.StaticBatched"/> (their objects, colliders and components stay).
+    /// </summary>
+    /// <returns>The chunk objects made.</returns>
+    public static List<GameObject> Combine(GameObject root, int maxVertices = Mesh.MaxChunkVertices)
+    {
+        var groups = new Dictionary<GroupKey, (Material Material, List<MeshPart> Parts, List<MeshRenderer> Renderers)>();
+        var order = new List<GroupKey>();
+        var toRoot = root.Transform.WorldToLocalMatrix;
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!r.Enabled || r.StaticBatched || r.ShadowCasting == ShadowCastingMode.ShadowsOnly) continue;
+            var mesh = r.Mesh;
+            if (mesh is null || r.SharedMaterials.Count == 0) continue;
+            var m = r.Transform.LocalToWorldMatrix * toRoot;
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var mat = r.MaterialFor(s)!;
+                var key = new GroupKey(mat.Shader, mat.MainTexture, mat.MainTextureScale, mat.MainTextureOffset, mat.KeywordKey, mat.RenderQueue, mat.Color.A < 1f, r.ShadowCasting, r.ReceiveShadows);
+                if (!groups.TryGetValue(key, out var g))
+                {
+                    g = (mat, [], []);
+                    groups[key] = g;
+                    order.Add(key);
+                }
+                g.Parts.Add(new MeshPart(mesh, s, m, mat.Color));
+                if (!g.Renderers.Contains(r)) g.Renderers.Add(r);
+            }
+        }
+        var made = new List<GameObject>();
+        foreach (var key in order)
+        {
+            var (mat, parts, renderers) = groups[key];
+            var chunkMaterial = new Material(mat) { Name = mat.Name + " (combined)", Color = Color.White };
+            foreach (var mesh in MeshMerger.Merge(parts, "Combined Mesh", maxVertices))
+            {
+                var go = new GameObject($"Combined Mesh {made.Count}") { Layer = root.Layer };
+                go.AddComponent(new MeshFilter { SharedMesh = mesh });
+                var first = renderers[0];
+                go.AddComponent(new MeshRenderer
+                {
+                    SharedMaterials = [chunkMaterial],
+                    ShadowCasting = first.ShadowCasting,
+                    ReceiveShadows = first.ReceiveShadows,
+                });
+                if (root.Scene is { } scene) scene.Add(go, root.Transform);
+                else go.Transform.SetParent(root.Transform, false);
+                go.Transform.LocalPosition = Vector3.Zero;
+                go.Transform.LocalRotation = Quaternion.Identity;
+                go.Transform.LocalScale = Vector3.One;
+                made.Add(go);
+            }
+            foreach (var r in renderers)
+            {
+                r.StaticBatched = true;
+                r.Enabled = false;
+            }
+        }
+        return made;
+    }
+
+    private readonly record struct GroupKey(
+        Shader Shader, Texture? Texture, Vector2 Scale, Vector2 Offset, string Keywords, int Queue, bool SeeThrough, ShadowCastingMode Casting, bool Receives);
+}
