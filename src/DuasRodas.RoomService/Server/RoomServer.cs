@@ -72,8 +72,11 @@ public sealed class RoomServer : IDisposable
     /// <summary>The port the server listens on (the chosen one when the settings asked for port 0).</summary>
     public int Port => _net.LocalPort;
 
-    /// <summary>The address clients connect to, as "HOST:PORT".</summary>
-    public string Address => $"{_settings.BindAddress}:{Port}";
+    /// <summary>
+    /// Where the server listens, as "HOST:PORT"; when it listens on every address (0.0.0.0), the
+    /// loopback address, which is where a client on this machine reaches it.
+    /// </summary>
+    public string Address => $"{(_settings.BindAddress == "0.0.0.0" ? "127.0.0.1" : _settings.BindAddress)}:{Port}";
 
     /// <summary>True between a successful <see cref="Start"/> and <see cref="Stop"/>.</summary>
     public bool IsRunning => Volatile.Read(ref _state) == 1 && _loop is { IsAlive: true };
