@@ -118,8 +118,12 @@ public sealed class DisconnectTests
 
         Assert.True(client.Connect());
         await Wait.Until(() => client.IsConnected, client.Poll, "connected to the embedded server");
-        Assert.StartsWith("127.0.0.1:", client.EmbeddedServer!.Address);
+        var embedded = client.EmbeddedServer!;
+        Assert.StartsWith("127.0.0.1:", embedded.Address);
         Assert.True(client.CreateRoom("Casa", new RoomOptions()));
         await Wait.Until(() => client.InRoom, client.Poll, "in a room of the embedded server");
+        client.Dispose();
+        Assert.False(embedded.IsRunning, "the embedded server stops with its client");
+        Assert.Empty(LibraryLog.Logged);
     }
 }
