@@ -19,6 +19,8 @@ namespace DuasRodas.Platform.Net;
 /// </remarks>
 public sealed class OnlineRoomClient : RoomClient
 {
+    private const int ConnectAttemptDelayMs = 250;
+
     private readonly Listener _listener;
     private readonly bool _manualMode;
     private NetManager? _net;
@@ -74,6 +76,8 @@ public sealed class OnlineRoomClient : RoomClient
             UnsyncedEvents = false,
             IPv6Enabled = false,
             DisconnectTimeout = (int)Settings.DisconnectTimeout.TotalMilliseconds,
+            ReconnectDelay = ConnectAttemptDelayMs,
+            MaxConnectAttempts = System.Math.Max(1, (int)System.Math.Ceiling(Settings.ConnectTimeout.TotalMilliseconds / ConnectAttemptDelayMs)),
         };
         // Thousands of thread-less clients in one process each keep a small pool; pooled packets
         // are long-lived objects that every garbage collection has to look through.

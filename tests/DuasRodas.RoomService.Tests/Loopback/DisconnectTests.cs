@@ -95,7 +95,7 @@ public sealed class DisconnectTests
         int port = service.Server.Port;
         service.Server.Stop();
         var events = new Recorder();
-        var client = new OnlineRoomClient(new RoomClientSettings { ServerAddress = $"127.0.0.1:{port}", DisconnectTimeout = TimeSpan.FromMilliseconds(500) });
+        var client = new OnlineRoomClient(new RoomClientSettings { ServerAddress = $"127.0.0.1:{port}", ConnectTimeout = TimeSpan.FromMilliseconds(500) });
         client.AddCallbackTarget(events);
         try
         {
