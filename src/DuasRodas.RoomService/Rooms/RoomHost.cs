@@ -19,7 +19,6 @@ internal sealed partial class RoomHost
     private readonly Func<long> _clockMs;
     private readonly Dictionary<int, ClientSession> _sessions = [];
     private readonly Dictionary<string, Lobby> _lobbies = new(StringComparer.Ordinal);
-    private int _pendingAdmissions;
     private readonly List<Room> _streaming = [];
 
     /// <summary>Most game versions served at once: each has its own lobby.</summary>
@@ -64,15 +63,12 @@ internal sealed partial class RoomHost
             return reason;
         if (Settings.AppId.Length > 0 && hello.AppId != Settings.AppId)
             return CloseReason.WrongAppId;
-        if (_sessions.Count + _pendingAdmissions >= Settings.MaxClients)
+        if (_sessions.Count >= Settings.MaxClients)
             return CloseReason.ServerFull;
         if (!_lobbies.ContainsKey(hello.GameVersion) && _lobbies.Count >= MaxLobbies)
             return CloseReason.VersionMismatch;
         return null;
     }
-
-    /// <summary>Notes an admitted request whose connection is not yet open, so the client limit counts it.</summary>
-    public void Pending(int delta) => _pendingAdmissions = Math.Max(0, _pendingAdmissions + delta);
 
     /// <summary>Opens a session for an admitted client and welcomes it to the master.</summary>
     public void Open(int sessionId, ClientHello hello)

@@ -186,6 +186,8 @@ public sealed class RoomServer : IDisposable
 
     private sealed class Listener(RoomServer server) : INetEventListener
     {
+        // The session opens as the request is accepted, not at the connected event: messages are
+        // handled on the receive thread, and the first may come before that event is polled.
         public void OnConnectionRequest(ConnectionRequest request)
         {
             var host = server._host;
@@ -197,38 +199,33 @@ public sealed class RoomServer : IDisposable
             var peer = request.Accept();
             if (peer is null)
                 return;
-            peer.Tag = new Admission(++server._nextSessionId, hello);
-            host.Pending(+1);
+            int sessionId = ++server._nextSessionId;
+            peer.Tag = sessionId;
+            server._peers[sessionId] = peer;
+            host.Open(sessionId, hello);
         }
 
         public void OnPeerConnected(NetPeer peer)
         {
-            if (peer.Tag is not Admission admission || admission.Opened)
-                return;
-            admission.Opened = true;
-            server._host.Pending(-1);
-            server._peers[admission.SessionId] = peer;
-            server._host.Open(admission.SessionId, admission.Hello);
         }
 
         public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
         {
-            if (peer.Tag is not Admission admission)
+            if (peer.Tag is not int sessionId)
                 return;
-            if (!admission.Opened)
-                server._host.Pending(-1);
-            server._peers.Remove(admission.SessionId);
-            server._host.Close(admission.SessionId);
             peer.Tag = null;
+            server._peers.Remove(sessionId);
+            server._host.Close(sessionId);
         }
 
         // On LiteNetLib's receive thread.
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
         {
-            if (peer.Tag is not Admission admission)
-                return;
             lock (server._gate)
-                server._host.Receive(admission.SessionId, reader.GetRemainingBytesSpan());
+            {
+                if (peer.Tag is int sessionId)
+                    server._host.Receive(sessionId, reader.GetRemainingBytesSpan());
+            }
         }
 
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
@@ -254,14 +251,5 @@ public sealed class RoomServer : IDisposable
         public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress)
         {
         }
-    }
-
-    private sealed class Admission(int sessionId, ClientHello hello)
-    {
-        public int SessionId { get; } = sessionId;
-
-        public ClientHello Hello { get; } = hello;
-
-        public bool Opened { get; set; }
     }
 }
