@@ -26,6 +26,8 @@ public sealed class OnlineRoomClient : RoomClient
     private NetManager? _net;
     private NetPeer? _peer;
     private NetManager? _closed;
+    private NetManager? _leaving;
+    private bool _polling;
     private EmbeddedRoomServer? _embedded;
     private long _lastUpdateTicks;
     private bool _sent;
@@ -113,12 +115,23 @@ public sealed class OnlineRoomClient : RoomClient
     {
         if (_net is not { } net)
             return;
-        if (_manualMode)
-            ManualUpdate(net);
-        net.PollEvents();
-        // A manager whose connection ended during PollEvents is stopped only once that call is over.
+        _polling = true;
+        try
+        {
+            if (_manualMode)
+                ManualUpdate(net);
+            net.PollEvents();
+        }
+        finally
+        {
+            _polling = false;
+        }
+        // A manager whose connection ended during PollEvents (by the server, or by a callback that
+        // disconnected) is stopped only once that call is over.
         _closed?.Stop(false);
         _closed = null;
+        _leaving?.Stop(true);
+        _leaving = null;
     }
 
     /// <inheritdoc/>
@@ -139,7 +152,10 @@ public sealed class OnlineRoomClient : RoomClient
         var net = _net;
         _net = null;
         _peer = null;
-        net?.Stop(true);
+        if (_polling)
+            _leaving = net;
+        else
+            net?.Stop(true);
     }
 
     /// <inheritdoc/>

@@ -62,6 +62,26 @@ public sealed class DisconnectTests
         Assert.Equal(["connected", "disconnected", "connected"], events.Events);
     }
 
+    private sealed class LeaveOnJoin(IRoomClient client) : IMatchmakingCallbacks
+    {
+        public void OnJoinedRoom() => client.Disconnect();
+    }
+
+    [Fact]
+    public async Task ACallbackMayDisconnectTheClient()
+    {
+        await using var service = LoopbackService.Start();
+        var (_, anaEvents) = await service.InRoom("Ana", "Praia", create: true);
+        var (bia, biaEvents) = await service.Connected("Bia");
+        bia.AddCallbackTarget(new LeaveOnJoin(bia));
+
+        Assert.True(bia.JoinRoom("Praia"));
+        await service.Until(() => biaEvents.Disconnects.Count > 0 && anaEvents.Left.Count > 0, "Bia gone on both sides");
+        Assert.Equal([DisconnectCause.ClientRequest], biaEvents.Disconnects);
+        Assert.True(bia.Connect());
+        await service.Until(() => bia.IsConnected, "Bia back");
+    }
+
     [Fact]
     public async Task AWrongApplicationIdIsRefused()
     {
