@@ -37,7 +37,10 @@ public sealed class darl : Behaviour
             if (c is not null) c.IsTrigger = !loose;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => TouchedBy(other);
+
+    /// <summary>A collider entered the rider's trigger volume; the ground turns the rider loose.</summary>
+    internal void TouchedBy(Collider other)
     {
         if (!other.GameObject.CompareTag("Ground")) return;
         player?.Transform.SetParent(null, true);

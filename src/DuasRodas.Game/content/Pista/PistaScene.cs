@@ -25,8 +25,8 @@ public static class PistaScene
     public const float WallZ = 320f;
 
     /// <summary>The ramp's lane and the raised platform's lane.</summary>
-    public const float RampX = -25f;
-    public const float DropX = 25f;
+    public const float RampX = -45f;
+    public const float DropX = 45f;
     public const float PlatformHeight = 5f;
 
     /// <summary>The ring road's centre and radius.</summary>
