@@ -44,6 +44,12 @@ public sealed record RoomServerSettings
     /// <summary>Shortest time between two room-list updates to the lobby.</summary>
     public TimeSpan RoomListInterval { get; init; } = TimeSpan.FromMilliseconds(500);
 
+    /// <summary>
+    /// How long stream records wait on the server to be relayed together: the records of a room
+    /// that arrive within this interval reach each member in one message.
+    /// </summary>
+    public TimeSpan StreamFlushInterval { get; init; } = TimeSpan.FromMilliseconds(5);
+
     /// <summary>A client silent this long is dropped.</summary>
     public TimeSpan DisconnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
 

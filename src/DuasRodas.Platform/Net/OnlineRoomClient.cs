@@ -19,11 +19,15 @@ namespace DuasRodas.Platform.Net;
 /// </remarks>
 public sealed class OnlineRoomClient : RoomClient
 {
+    private const int ConnectAttemptDelayMs = 250;
+
     private readonly Listener _listener;
     private readonly bool _manualMode;
     private NetManager? _net;
     private NetPeer? _peer;
     private NetManager? _closed;
+    private NetManager? _leaving;
+    private bool _polling;
     private EmbeddedRoomServer? _embedded;
     private long _lastUpdateTicks;
     private bool _sent;
@@ -74,7 +78,13 @@ public sealed class OnlineRoomClient : RoomClient
             UnsyncedEvents = false,
             IPv6Enabled = false,
             DisconnectTimeout = (int)Settings.DisconnectTimeout.TotalMilliseconds,
+            ReconnectDelay = ConnectAttemptDelayMs,
+            MaxConnectAttempts = System.Math.Max(1, (int)System.Math.Ceiling(Settings.ConnectTimeout.TotalMilliseconds / ConnectAttemptDelayMs)),
         };
+        // Thousands of thread-less clients in one process each keep a small pool; pooled packets
+        // are long-lived objects that every garbage collection has to look through.
+        if (_manualMode)
+            net.PacketPoolSize = 64;
         // A client talking to this machine listens on loopback only.
         var local = IPAddress.IsLoopback(ip) ? IPAddress.Loopback : IPAddress.Any;
         if (!net.Start(local, IPAddress.IPv6None, 0, _manualMode))
@@ -105,12 +115,23 @@ public sealed class OnlineRoomClient : RoomClient
     {
         if (_net is not { } net)
             return;
-        if (_manualMode)
-            ManualUpdate(net);
-        net.PollEvents();
-        // A manager whose connection ended during PollEvents is stopped only once that call is over.
+        _polling = true;
+        try
+        {
+            if (_manualMode)
+                ManualUpdate(net);
+            net.PollEvents();
+        }
+        finally
+        {
+            _polling = false;
+        }
+        // A manager whose connection ended during PollEvents (by the server, or by a callback that
+        // disconnected) is stopped only once that call is over.
         _closed?.Stop(false);
         _closed = null;
+        _leaving?.Stop(true);
+        _leaving = null;
     }
 
     /// <inheritdoc/>
@@ -131,7 +152,10 @@ public sealed class OnlineRoomClient : RoomClient
         var net = _net;
         _net = null;
         _peer = null;
-        net?.Stop(true);
+        if (_polling)
+            _leaving = net;
+        else
+            net?.Stop(true);
     }
 
     /// <inheritdoc/>

@@ -105,15 +105,21 @@ public abstract partial class RoomClient
             case MessageType.RoomPropertiesChanged:
                 if (!PropertiesMessage.TryRead(ref reader, type, out var properties) || !reader.AtEnd)
                     return false;
-                if (_room is null)
-                    return true;
-                _room.Merge(properties.Properties);
-                Raise<IInRoomCallbacks>(c => c.OnRoomPropertiesUpdate(properties.Properties));
+                OnPropertiesChanged(properties.Properties);
                 return true;
 
             default:
                 return false;
         }
+    }
+
+    // Kept out of Handle: a lambda there would cost every message an allocation.
+    private void OnPropertiesChanged(IReadOnlyDictionary<string, object> changed)
+    {
+        if (_room is null)
+            return;
+        _room.Merge(changed);
+        Raise<IInRoomCallbacks>(c => c.OnRoomPropertiesUpdate(changed));
     }
 
     private void OnRoomList(RoomListMessage list)
@@ -234,12 +240,11 @@ public abstract partial class RoomClient
 
     private bool OnStream(ref WireReader reader)
     {
-        if (!reader.TryReadInt32(out int senderActor) || !reader.TryReadByte(out byte count))
+        if (!reader.TryReadByte(out byte count))
             return false;
-        var sender = _room?.Players.GetValueOrDefault(senderActor);
         for (int i = 0; i < count; i++)
         {
-            if (!StreamRecords.TryRead(ref reader, out int viewId, out var record))
+            if (!reader.TryReadInt32(out int senderActor) || !StreamRecords.TryRead(ref reader, out int viewId, out var record))
                 return false;
             if (!_views.TryGetValue(viewId, out var slot) || slot.Object.OwnerActorNumber != senderActor
                 || slot.Object.IsMine || slot.Target is not { StreamsState: true } target)
@@ -247,7 +252,7 @@ public abstract partial class RoomClient
                 UndeliveredMessages++;
                 continue;
             }
-            _stream.BeginRead(record, viewId, sender);
+            _stream.BeginRead(record, viewId, _room?.Players.GetValueOrDefault(senderActor));
             try
             {
                 target.OnStreamState(_stream);
@@ -315,13 +320,18 @@ public abstract partial class RoomClient
                 continue;
             }
             writer.PatchUInt16(lengthAt, (ushort)length);
-            if (++count == ProtocolInfo.MaxStreamRecords)
+            if (count == ProtocolInfo.MaxStreamRecords || writer.Length > ProtocolInfo.MaxStreamMessageBytes)
             {
+                // This record does not fit: send what came before it, and start again with it.
+                var record = writer.Written[recordStart..].ToArray();
+                writer.Truncate(recordStart);
                 writer.PatchByte(countAt, (byte)count);
                 SendToServer(writer.Written, sequenced: true);
                 countAt = BeginStreamMessage(writer);
+                writer.WriteRaw(record);
                 count = 0;
             }
+            count++;
         }
         if (count > 0)
         {

@@ -30,6 +30,9 @@ public sealed record RoomClientSettings
     /// <summary>The connection is considered lost after this long without a word from the server.</summary>
     public TimeSpan DisconnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>How long to keep asking a server that does not answer before the connection fails.</summary>
+    public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
     /// <summary>The port of the embedded server; 0 picks a free one.</summary>
     public int EmbeddedServerPort { get; init; }
 

@@ -56,10 +56,16 @@ public static class ProtocolInfo
     public const int MaxInstantiationData = 16;
 
     /// <summary>Largest state record of one view in one stream update, in bytes.</summary>
-    public const int MaxStreamRecordBytes = 512;
+    public const int MaxStreamRecordBytes = 400;
 
-    /// <summary>Most view records in one stream update.</summary>
+    /// <summary>Most view records in one stream message.</summary>
     public const int MaxStreamRecords = 64;
+
+    /// <summary>
+    /// Largest stream message, in bytes. Stream messages travel unreliable, each in one datagram,
+    /// so they stay under the smallest datagram every network path carries.
+    /// </summary>
+    public const int MaxStreamMessageBytes = 480;
 
     /// <summary>
     /// View ids below this value belong to objects placed in a scene (shared by the whole room);

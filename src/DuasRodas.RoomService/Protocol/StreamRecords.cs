@@ -2,9 +2,10 @@ namespace DuasRodas.RoomService.Protocol;
 
 /// <summary>
 /// State-stream updates. A client's update (<see cref="MessageType.Stream"/>) is a record count
-/// byte and the records; the server's relay (<see cref="MessageType.StreamRelayed"/>) puts the
-/// sender's actor number in front. A record is a view id and a 16-bit-length block of tagged
-/// values, which the owner's view wrote and every other copy reads in the same order.
+/// byte and the records, each a view id and a 16-bit-length block of tagged values that the
+/// owner's view wrote. The server's relay (<see cref="MessageType.StreamRelayed"/>) gathers the
+/// records of a room's members over a short interval: a record count byte and the records, each
+/// with the sending actor's number in front. Every other copy reads a block in the order written.
 /// </summary>
 /// <remarks>These helpers allocate nothing: streams are the busiest traffic of a room.</remarks>
 internal static class StreamRecords

@@ -21,6 +21,11 @@ internal sealed class Room
     private readonly List<NetworkObjectRecord> _objects = [];
     private readonly Dictionary<int, NetworkObjectRecord> _objectByView = [];
     private readonly List<KeptCall> _kept = [];
+    private readonly WireWriter _pendingStreams = new(1024);
+    private readonly List<PendingRecord> _pendingRecords = [];
+    // Enough for a full room's updates over several flush intervals; beyond it they go at once.
+    private const int MaxPendingRecords = 1024;
+
     private int _nextActor = 1;
     private int _nextViewId = ProtocolInfo.FirstObjectViewId;
 
@@ -149,6 +154,8 @@ internal sealed class Room
             if (_kept[i].Sender == actor)
                 _kept.RemoveAt(i);
         }
+        // Its waiting stream records would reach the others after they were told it left.
+        _pendingRecords.RemoveAll(r => r.Sender == actor);
 
         var writer = _host.Writer;
         if (tellLeaver)
@@ -164,6 +171,7 @@ internal sealed class Room
         }
         else
         {
+            DropPending(0, 0);
             Lobby.Remove(this);
         }
     }
@@ -242,44 +250,112 @@ internal sealed class Room
     }
 
     /// <summary>
-    /// Relays the stream records of views the sender owns to every other member; records of other
-    /// views are dropped. Returns false when the update cannot be read.
+    /// Takes the stream records of views the sender owns (records of other views are dropped) to
+    /// be relayed with the room's next <see cref="FlushStreams"/>. Returns false when the update
+    /// cannot be read; then none of it is kept.
     /// </summary>
     public bool Stream(ClientSession session, ref WireReader reader)
     {
         if (!reader.TryReadByte(out byte count) || count > ProtocolInfo.MaxStreamRecords)
             return false;
 
-        var writer = _host.Writer;
-        writer.Begin(MessageType.StreamRelayed);
-        writer.WriteInt32(session.ActorNumber);
-        int countAt = writer.ReserveByte();
-        int relayed = 0;
+        int rollback = _pendingStreams.Length;
+        int rollbackCount = _pendingRecords.Count;
         int foreign = 0;
         for (int i = 0; i < count; i++)
         {
             if (!StreamRecords.TryRead(ref reader, out int viewId, out var record) || !StreamRecords.IsWellFormed(record))
+            {
+                DropPending(rollback, rollbackCount);
                 return false;
+            }
             if (!Owns(session, viewId))
             {
                 foreign++;
                 continue;
             }
-            StreamRecords.Write(writer, viewId, record);
-            relayed++;
+            int at = _pendingStreams.Length;
+            StreamRecords.Write(_pendingStreams, viewId, record);
+            _pendingRecords.Add(new PendingRecord(session.ActorNumber, at, _pendingStreams.Length - at));
         }
         if (!reader.AtEnd)
+        {
+            DropPending(rollback, rollbackCount);
             return false;
-
+        }
         if (foreign > 0)
             _host.NotOwner(session);
-        if (relayed > 0)
+        if (_pendingRecords.Count > rollbackCount && rollbackCount == 0)
         {
-            writer.PatchByte(countAt, (byte)relayed);
-            SendToAll(Delivery.Sequenced, except: session);
-            _host.Stats.CountStreamRecordsRelayed(relayed);
+            PendingSinceMs = _host.NowMs;
+            _host.StreamsWaiting(this);
         }
+        if (_pendingRecords.Count >= MaxPendingRecords)
+            FlushStreams();
         return true;
+    }
+
+    /// <summary>True while stream records wait to be relayed.</summary>
+    public bool HasPendingStreams => _pendingRecords.Count > 0;
+
+    /// <summary>True while the host holds this room in its list of rooms to flush.</summary>
+    public bool QueuedForFlush { get; set; }
+
+    /// <summary>When the oldest waiting stream record arrived.</summary>
+    public long PendingSinceMs { get; private set; }
+
+    /// <summary>
+    /// Relays the waiting stream records: each member receives those of the others (never its
+    /// own), in arrival order, packed into as few messages as fit a datagram.
+    /// </summary>
+    public void FlushStreams()
+    {
+        if (_pendingRecords.Count == 0)
+            return;
+        var writer = _host.Writer;
+        var pending = _pendingStreams.Written;
+        foreach (var member in _members)
+        {
+            int countAt = BeginRelay(writer);
+            int count = 0;
+            foreach (var record in _pendingRecords)
+            {
+                if (record.Sender == member.ActorNumber)
+                    continue;
+                if (count == ProtocolInfo.MaxStreamRecords || writer.Length + 4 + record.Length > ProtocolInfo.MaxStreamMessageBytes)
+                {
+                    EndRelay(writer, countAt, count, member);
+                    countAt = BeginRelay(writer);
+                    count = 0;
+                }
+                writer.WriteInt32(record.Sender);
+                writer.WriteRaw(pending.Slice(record.Offset, record.Length));
+                count++;
+            }
+            EndRelay(writer, countAt, count, member);
+        }
+        _host.Stats.CountStreamRecordsRelayed(_pendingRecords.Count);
+        DropPending(0, 0);
+    }
+
+    private static int BeginRelay(WireWriter writer)
+    {
+        writer.Begin(MessageType.StreamRelayed);
+        return writer.ReserveByte();
+    }
+
+    private void EndRelay(WireWriter writer, int countAt, int count, ClientSession member)
+    {
+        if (count == 0)
+            return;
+        writer.PatchByte(countAt, (byte)count);
+        _host.Send(member, Delivery.Sequenced);
+    }
+
+    private void DropPending(int length, int count)
+    {
+        _pendingStreams.Truncate(length);
+        _pendingRecords.RemoveRange(count, _pendingRecords.Count - count);
     }
 
     /// <summary>Merges changed properties and reports them to every member. "password" cannot be changed.</summary>
@@ -368,4 +444,7 @@ internal sealed class Room
         }
         return values;
     }
+
+    // A stream record waiting in the pending buffer: its sender and where its view id and block lie.
+    private readonly record struct PendingRecord(int Sender, int Offset, int Length);
 }

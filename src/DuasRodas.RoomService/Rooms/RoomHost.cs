@@ -19,7 +19,7 @@ internal sealed partial class RoomHost
     private readonly Func<long> _clockMs;
     private readonly Dictionary<int, ClientSession> _sessions = [];
     private readonly Dictionary<string, Lobby> _lobbies = new(StringComparer.Ordinal);
-    private int _pendingAdmissions;
+    private readonly List<Room> _streaming = [];
 
     /// <summary>Most game versions served at once: each has its own lobby.</summary>
     internal const int MaxLobbies = 32;
@@ -63,15 +63,12 @@ internal sealed partial class RoomHost
             return reason;
         if (Settings.AppId.Length > 0 && hello.AppId != Settings.AppId)
             return CloseReason.WrongAppId;
-        if (_sessions.Count + _pendingAdmissions >= Settings.MaxClients)
+        if (_sessions.Count >= Settings.MaxClients)
             return CloseReason.ServerFull;
         if (!_lobbies.ContainsKey(hello.GameVersion) && _lobbies.Count >= MaxLobbies)
             return CloseReason.VersionMismatch;
         return null;
     }
-
-    /// <summary>Notes an admitted request whose connection is not yet open, so the client limit counts it.</summary>
-    public void Pending(int delta) => _pendingAdmissions = Math.Max(0, _pendingAdmissions + delta);
 
     /// <summary>Opens a session for an admitted client and welcomes it to the master.</summary>
     public void Open(int sessionId, ClientHello hello)
@@ -101,10 +98,21 @@ internal sealed partial class RoomHost
         session.Lobby.SessionCount--;
     }
 
-    /// <summary>Time-driven work: room-list updates. Call it often (every loop of the server).</summary>
+    /// <summary>Time-driven work: stream relays and room-list updates. Call it often (every loop of the server).</summary>
     public void Tick()
     {
         long now = NowMs;
+        long flushAfter = (long)Settings.StreamFlushInterval.TotalMilliseconds;
+        for (int i = _streaming.Count - 1; i >= 0; i--)
+        {
+            var room = _streaming[i];
+            if (room.HasPendingStreams && now - room.PendingSinceMs < flushAfter)
+                continue;
+            room.FlushStreams();
+            room.QueuedForFlush = false;
+            _streaming.RemoveAt(i);
+        }
+
         long interval = (long)Settings.RoomListInterval.TotalMilliseconds;
         List<string>? idle = null;
         foreach (var lobby in _lobbies.Values)
@@ -141,6 +149,15 @@ internal sealed partial class RoomHost
             Stats.CountFault();
             Violation(session, 1);
         }
+    }
+
+    /// <summary>A room has stream records waiting; <see cref="Tick"/> relays them when their interval is up.</summary>
+    internal void StreamsWaiting(Room room)
+    {
+        if (room.QueuedForFlush)
+            return;
+        room.QueuedForFlush = true;
+        _streaming.Add(room);
     }
 
     internal void Send(ClientSession session, Delivery delivery) => Send(session, Writer.Written, delivery);

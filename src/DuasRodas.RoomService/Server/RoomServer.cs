@@ -8,17 +8,23 @@ namespace DuasRodas.RoomService.Server;
 
 /// <summary>
 /// The room service on a UDP port: LiteNetLib frames, batches and delivers; a
-/// <see cref="RoomHost"/> holds the rooms. One loop thread of its own drives both.
+/// <see cref="RoomHost"/> holds the rooms.
 /// </summary>
 /// <remarks>
 /// <para>
 /// Start it once; <see cref="Stop"/> (or <see cref="Dispose"/>) tells every client that the server
 /// is shutting down and waits for the loop to end. The public members may be called from any
-/// thread; the rooms themselves are only ever touched by the loop thread.
+/// thread.
 /// </para>
 /// <para>
-/// Messages to one client that are produced in one pass of the loop leave together: the loop
-/// asks LiteNetLib to flush once per pass, and LiteNetLib merges them into as few datagrams as fit.
+/// Threads: messages are handled as they arrive, on LiteNetLib's receive thread; connections,
+/// disconnections and the timed work (stream relays, room-list updates) on the server's own loop
+/// thread. One lock keeps the rooms to one thread at a time. Handing every message over to the
+/// loop thread instead was measured to add tens of milliseconds under load.
+/// </para>
+/// <para>
+/// Messages to one client produced in one pass leave together: the loop asks LiteNetLib to flush
+/// once per pass, and LiteNetLib merges them into as few datagrams as fit.
 /// </para>
 /// </remarks>
 public sealed class RoomServer : IDisposable
@@ -34,11 +40,13 @@ public sealed class RoomServer : IDisposable
     private readonly RoomHost _host;
     private readonly Dictionary<int, NetPeer> _peers = [];
     private readonly ManualResetEventSlim _stopSignal = new(false);
+    private readonly Lock _gate = new();
     private Thread? _loop;
     private volatile bool _stopping;
     private bool _sent;
     private int _nextSessionId;
     private int _state; // 0 new, 1 running, 2 stopped
+    private long _oversized;
 
     /// <summary>Creates a server for <paramref name="settings"/>; nothing listens until <see cref="Start"/>.</summary>
     public RoomServer(RoomServerSettings settings)
@@ -49,8 +57,14 @@ public sealed class RoomServer : IDisposable
         {
             AutoRecycle = true,
             UnsyncedEvents = false,
+            UnsyncedReceiveEvent = true,
             IPv6Enabled = false,
             DisconnectTimeout = (int)settings.DisconnectTimeout.TotalMilliseconds,
+            // Every relayed message borrows a packet; a small pool would allocate under load.
+            PacketPoolSize = 20_000,
+            // Direct socket calls where the system has them (Linux, Windows): measured to cut the
+            // relay's tail latency by a third under load.
+            UseNativeSockets = true,
         };
         _host = new RoomHost(settings, new Transport(this));
     }
@@ -58,15 +72,19 @@ public sealed class RoomServer : IDisposable
     /// <summary>The port the server listens on (the chosen one when the settings asked for port 0).</summary>
     public int Port => _net.LocalPort;
 
-    /// <summary>The address clients connect to, as "HOST:PORT".</summary>
-    public string Address => $"{_settings.BindAddress}:{Port}";
+    /// <summary>
+    /// Where the server listens, as "HOST:PORT"; when it listens on every address (0.0.0.0), the
+    /// loopback address, which is where a client on this machine reaches it.
+    /// </summary>
+    public string Address => $"{(_settings.BindAddress == "0.0.0.0" ? "127.0.0.1" : _settings.BindAddress)}:{Port}";
 
     /// <summary>True between a successful <see cref="Start"/> and <see cref="Stop"/>.</summary>
     public bool IsRunning => Volatile.Read(ref _state) == 1 && _loop is { IsAlive: true };
 
     internal ServerStats Stats => _host.Stats;
 
-    internal int ConnectedPeers => _net.ConnectedPeersCount;
+    /// <summary>Stream messages too large for one datagram, dropped instead of sent.</summary>
+    internal long OversizedDropped => Volatile.Read(ref _oversized);
 
     /// <summary>Binds the port and starts the loop thread.</summary>
     /// <exception cref="InvalidOperationException">Already started, or the port could not be bound.</exception>
@@ -119,14 +137,19 @@ public sealed class RoomServer : IDisposable
     {
         while (!_stopping)
         {
-            _net.PollEvents();
-            _host.Tick();
-            if (_sent)
+            bool idle;
+            lock (_gate)
             {
-                _sent = false;
-                _net.TriggerUpdate();
+                _net.PollEvents();
+                _host.Tick();
+                if (_sent)
+                {
+                    _sent = false;
+                    _net.TriggerUpdate();
+                }
+                idle = _peers.Count == 0;
             }
-            _stopSignal.Wait(_peers.Count == 0 ? IdleLoopWait : LoopWait);
+            _stopSignal.Wait(idle ? IdleLoopWait : LoopWait);
         }
     }
 
@@ -136,7 +159,20 @@ public sealed class RoomServer : IDisposable
         {
             if (!server._peers.TryGetValue(sessionId, out var peer))
                 return;
-            peer.Send(message, delivery == Delivery.Sequenced ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+            if (delivery == Delivery.Sequenced)
+            {
+                // LiteNetLib refuses unreliable messages larger than one datagram.
+                if (message.Length > peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced))
+                {
+                    Interlocked.Increment(ref server._oversized);
+                    return;
+                }
+                peer.Send(message, DeliveryMethod.Sequenced);
+            }
+            else
+            {
+                peer.Send(message, DeliveryMethod.ReliableOrdered);
+            }
             server._sent = true;
         }
 
@@ -150,6 +186,8 @@ public sealed class RoomServer : IDisposable
 
     private sealed class Listener(RoomServer server) : INetEventListener
     {
+        // The session opens as the request is accepted, not at the connected event: messages are
+        // handled on the receive thread, and the first may come before that event is polled.
         public void OnConnectionRequest(ConnectionRequest request)
         {
             var host = server._host;
@@ -161,35 +199,33 @@ public sealed class RoomServer : IDisposable
             var peer = request.Accept();
             if (peer is null)
                 return;
-            peer.Tag = new Admission(++server._nextSessionId, hello);
-            host.Pending(+1);
+            int sessionId = ++server._nextSessionId;
+            peer.Tag = sessionId;
+            server._peers[sessionId] = peer;
+            host.Open(sessionId, hello);
         }
 
         public void OnPeerConnected(NetPeer peer)
         {
-            if (peer.Tag is not Admission admission || admission.Opened)
-                return;
-            admission.Opened = true;
-            server._host.Pending(-1);
-            server._peers[admission.SessionId] = peer;
-            server._host.Open(admission.SessionId, admission.Hello);
         }
 
         public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
         {
-            if (peer.Tag is not Admission admission)
+            if (peer.Tag is not int sessionId)
                 return;
-            if (!admission.Opened)
-                server._host.Pending(-1);
-            server._peers.Remove(admission.SessionId);
-            server._host.Close(admission.SessionId);
             peer.Tag = null;
+            server._peers.Remove(sessionId);
+            server._host.Close(sessionId);
         }
 
+        // On LiteNetLib's receive thread.
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
         {
-            if (peer.Tag is Admission admission)
-                server._host.Receive(admission.SessionId, reader.GetRemainingBytesSpan());
+            lock (server._gate)
+            {
+                if (peer.Tag is int sessionId)
+                    server._host.Receive(sessionId, reader.GetRemainingBytesSpan());
+            }
         }
 
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
@@ -215,14 +251,5 @@ public sealed class RoomServer : IDisposable
         public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress)
         {
         }
-    }
-
-    private sealed class Admission(int sessionId, ClientHello hello)
-    {
-        public int SessionId { get; } = sessionId;
-
-        public ClientHello Hello { get; } = hello;
-
-        public bool Opened { get; set; }
     }
 }

@@ -124,6 +124,37 @@ public sealed class StateStreamTests
         Assert.True(stream.TryRead(out bool value) && value);
     }
 
+    [Fact]
+    public void TheServerRelaysTheRoomsRecordsTogetherAfterItsInterval()
+    {
+        var world = new InProcess(new RoomServerSettings { StreamFlushInterval = TimeSpan.FromMilliseconds(30) });
+        var settings = new RoomClientSettings { StreamSendRate = 10 };
+        var factories = new List<PartsFactory>();
+        foreach (string name in new[] { "Ana", "Bia", "Cris" })
+        {
+            var (client, _) = world.Connected(name, settings);
+            var factory = new PartsFactory();
+            factories.Add(factory);
+            client.ObjectFactory = factory;
+            Assert.True(name == "Ana" ? client.CreateRoom("Praia", new RoomOptions()) : client.JoinRoom("Praia"));
+            client.Poll();
+            Assert.True(client.Instantiate("JogadorMoto0", Vector3.Zero, Quaternion.Identity));
+        }
+        world.PollAll();
+        world.PollAll();
+        var cris = factories[2];
+        Assert.Equal(3, cris.Views.Count);
+
+        // Every client sends at t = 100 ms; the server holds the records for 30 ms.
+        world.Step(TimeSpan.FromMilliseconds(100));
+        Assert.All(cris.Views.Values, v => Assert.Equal(0, v.Reads));
+        world.Step(TimeSpan.FromMilliseconds(20));
+        Assert.All(cris.Views.Values, v => Assert.Equal(0, v.Reads));
+        world.Step(TimeSpan.FromMilliseconds(10));
+        Assert.Equal([1, 1, 0], cris.Views.Values.Select(v => v.Reads));
+        Assert.All(factories, f => Assert.Equal(2, f.Views.Values.Sum(v => v.Reads)));
+    }
+
     private static (InProcess World, TestRoomClient Ana, TestRoomClient Bia, Parts AnaParts, Parts BiaParts) Pair(int sendRate)
     {
         var world = new InProcess();

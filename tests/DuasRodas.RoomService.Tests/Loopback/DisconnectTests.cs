@@ -62,6 +62,26 @@ public sealed class DisconnectTests
         Assert.Equal(["connected", "disconnected", "connected"], events.Events);
     }
 
+    private sealed class LeaveOnJoin(IRoomClient client) : IMatchmakingCallbacks
+    {
+        public void OnJoinedRoom() => client.Disconnect();
+    }
+
+    [Fact]
+    public async Task ACallbackMayDisconnectTheClient()
+    {
+        await using var service = LoopbackService.Start();
+        var (_, anaEvents) = await service.InRoom("Ana", "Praia", create: true);
+        var (bia, biaEvents) = await service.Connected("Bia");
+        bia.AddCallbackTarget(new LeaveOnJoin(bia));
+
+        Assert.True(bia.JoinRoom("Praia"));
+        await service.Until(() => biaEvents.Disconnects.Count > 0 && anaEvents.Left.Count > 0, "Bia gone on both sides");
+        Assert.Equal([DisconnectCause.ClientRequest], biaEvents.Disconnects);
+        Assert.True(bia.Connect());
+        await service.Until(() => bia.IsConnected, "Bia back");
+    }
+
     [Fact]
     public async Task AWrongApplicationIdIsRefused()
     {
@@ -95,7 +115,7 @@ public sealed class DisconnectTests
         int port = service.Server.Port;
         service.Server.Stop();
         var events = new Recorder();
-        var client = new OnlineRoomClient(new RoomClientSettings { ServerAddress = $"127.0.0.1:{port}", DisconnectTimeout = TimeSpan.FromMilliseconds(500) });
+        var client = new OnlineRoomClient(new RoomClientSettings { ServerAddress = $"127.0.0.1:{port}", ConnectTimeout = TimeSpan.FromMilliseconds(500) });
         client.AddCallbackTarget(events);
         try
         {
@@ -118,8 +138,12 @@ public sealed class DisconnectTests
 
         Assert.True(client.Connect());
         await Wait.Until(() => client.IsConnected, client.Poll, "connected to the embedded server");
-        Assert.StartsWith("127.0.0.1:", client.EmbeddedServer!.Address);
+        var embedded = client.EmbeddedServer!;
+        Assert.StartsWith("127.0.0.1:", embedded.Address);
         Assert.True(client.CreateRoom("Casa", new RoomOptions()));
         await Wait.Until(() => client.InRoom, client.Poll, "in a room of the embedded server");
+        client.Dispose();
+        Assert.False(embedded.IsRunning, "the embedded server stops with its client");
+        Assert.Empty(LibraryLog.Logged);
     }
 }

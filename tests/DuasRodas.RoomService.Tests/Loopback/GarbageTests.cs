@@ -11,16 +11,16 @@ public sealed class GarbageTests
     [Fact]
     public async Task GarbageNeitherStopsTheServerNorReachesOthers()
     {
-        await using var service = LoopbackService.Start();
+        // A patient server, so that each raw peer throws a few hundred packets before it is sent away.
+        await using var service = LoopbackService.Start(LoopbackService.DefaultSettings with { ViolationLimit = 150 });
         var (ana, anaEvents) = await service.InRoom("Ana", "Praia", create: true);
         var random = new Random(1234);
         var valid = ValidMessages();
 
         // Waves of raw peers, half of them in Ana's room, each throwing garbage until the server
         // has had enough of it and disconnects it.
-        int sent = 0;
         int waves = 0;
-        while (sent < 3000)
+        while (service.Server.Stats.Received < 5000 && waves < 20)
         {
             waves++;
             var wave = Enumerable.Range(0, 6).Select(i => service.Raw(RawPeer.Hello($"lixo{i}"))).ToList();
@@ -29,14 +29,13 @@ public sealed class GarbageTests
                 peer.Send(w => new JoinRoomMessage("Praia", "").Write(w));
             await service.Until(() => wave.Take(3).All(p => p.ReceivedTypes.Contains(MessageType.JoinedRoom)), "three peers in the room");
 
-            for (int round = 0; round < 200 && wave.Any(p => p.Connected); round++)
+            for (int round = 0; round < 400 && wave.Any(p => p.Connected); round++)
             {
                 foreach (var peer in wave)
                 {
-                    for (int i = 0; i < 5; i++)
+                    for (int i = 0; i < 10; i++)
                     {
-                        if (peer.Send(Garbage(random, valid), random.Next(2) == 0 ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable))
-                            sent++;
+                        peer.Send(Garbage(random, valid), random.Next(2) == 0 ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
                     }
                 }
                 service.PollAll();
@@ -48,7 +47,8 @@ public sealed class GarbageTests
 
         Assert.True(service.Server.IsRunning);
         Assert.Equal(0, service.Server.Stats.Faults);
-        Assert.True(service.Server.Stats.Malformed > 0);
+        Assert.True(service.Server.Stats.Received >= 5000, $"the server took in only {service.Server.Stats.Received} messages");
+        Assert.True(service.Server.Stats.Malformed > 1000, $"only {service.Server.Stats.Malformed} were refused as unreadable");
         Assert.Equal(6 * waves, service.Server.Stats.Kicked);
 
         // Ana saw the forgers come and go and nothing else; a newcomer is served as usual.

@@ -152,7 +152,7 @@ public sealed class ObjectsAndCallsTests
         Assert.Equal("Ana", bia.GetViewOwner(view)!.NickName);
 
         ana.NickName = "AnaMotoqueiraDaSilvaSauroRápida";
-        await service.Until(() => bia.GetViewOwner(view)!.NickName != "Ana", "the rename at Bia");
+        await service.Until(() => bia.GetViewOwner(view)!.NickName != "Ana" && ana.LocalPlayer!.NickName != "Ana", "the rename at both");
         Assert.Equal("AnaMotoqueiraDaSilvaSaur", bia.GetViewOwner(view)!.NickName);
         Assert.Equal("AnaMotoqueiraDaSilvaSaur", ana.LocalPlayer!.NickName);
     }

@@ -9,7 +9,11 @@ internal sealed class InProcess
 
     public InProcess(RoomServerSettings? settings = null)
     {
-        Service = new TestRoomService(settings ?? new RoomServerSettings { RoomListInterval = TimeSpan.FromMilliseconds(500) });
+        Service = new TestRoomService(settings ?? new RoomServerSettings
+        {
+            RoomListInterval = TimeSpan.FromMilliseconds(500),
+            StreamFlushInterval = TimeSpan.Zero,
+        });
     }
 
     public TestRoomService Service { get; }
