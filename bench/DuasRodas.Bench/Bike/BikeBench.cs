@@ -59,7 +59,6 @@ internal static class BikeBench
 
         const int Warmup = 100, Steps = 500;
         var samples = new double[Steps];
-        double solver0 = 0;
         for (int i = 0; i < Warmup + Steps; i++)
         {
             // Swing the steering every second so the bikes lean and turn.
@@ -69,12 +68,10 @@ internal static class BikeBench
                 if (leftTurn) { l.OnPointerDown(); r.OnPointerUp(); }
                 else { r.OnPointerDown(); l.OnPointerUp(); }
             }
-            if (i == Warmup) solver0 = engine.PhysicsSeconds;
             long t0 = Stopwatch.GetTimestamp();
             engine.Frame(0.02f);
             if (i >= Warmup) samples[i - Warmup] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / Bikes;
         }
-        Console.Error.WriteLine($"solver share: {(engine.PhysicsSeconds - solver0) * 1e6 / Steps / Bikes:0.0} us per bike");
         Array.Sort(samples);
         report("bike.step.perbike", samples[Steps / 2], "us");
         try
