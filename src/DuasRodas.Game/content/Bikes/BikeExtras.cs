@@ -52,6 +52,8 @@ internal static class BikeExtras
             inactiveColliders = skid,
         });
 
+        root.AddComponent(new BikeTelemetry { moto = moto });
+
         // ---- sounds ----
         var engineClip = AudioClip.Create($"motor{index}", BikeSounds.Engine(spec.EngineHz, index + 1), 1, BikeSounds.Rate);
         var engineSource = root.AddComponent(new AudioSource { Clip = engineClip, Loop = true, Volume = 0.35f });
