@@ -93,6 +93,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Milliseconds of CPU work the last frame spent handing the drawing to the device (no swap, no screenshot).</summary>
     public double LastSubmitMs { get; private set; }
 
+    /// <summary>CPU milliseconds the main thread itself spent handing the last frame to the device (its own work, not its waits).</summary>
+    public double LastSubmitCpuMs { get; private set; }
+
     /// <summary>Draw calls of the last frame's camera views (shadow pass included).</summary>
     public int LastDrawCalls { get; private set; }
 
@@ -101,10 +104,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public void Render(Engine engine)
     {
         long t0 = Stopwatch.GetTimestamp();
+        double cpu0 = ThreadClock.NowMs();
         Raylib.BeginDrawing();
         Submit(engine);
         Rlgl.DrawRenderBatchActive();
         LastSubmitMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        LastSubmitCpuMs = ThreadClock.NowMs() - cpu0;
         if (ScreenshotPath is { } path)
         {
             ScreenshotWritten = Screenshot(path);

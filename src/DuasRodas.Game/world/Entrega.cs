@@ -1,0 +1,20 @@
+using DuasRodas.Platform.Objects;
+using DuasRodas.Platform.Physics;
+
+namespace DuasRodas.Game.world;
+
+/// <summary>One delivery destination: arriving at it ends the trip and pays.</summary>
+public sealed class Entrega : Behaviour
+{
+    public const int Pagamento = 100;
+
+    public GameObject[] Mochila = [];
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag != "Player") return;
+        GameObject.SetActive(false);
+        foreach (var m in Mochila) m.SetActive(false);
+        Carteira.Dinheiro(Engine, Pagamento);
+    }
+}
