@@ -16,7 +16,7 @@ namespace DuasRodas.Bench.Bike;
 [Bench("bike")]
 internal static class BikeBench
 {
-    private const int Bikes = 20;
+    private static readonly int Bikes = int.TryParse(Environment.GetEnvironmentVariable("DUASRODAS_BENCH_BIKES"), out var n) && n > 0 ? n : 20;
 
     public static void Run(Report report)
     {
@@ -74,6 +74,19 @@ internal static class BikeBench
         }
         Array.Sort(samples);
         report("bike.step.perbike", samples[Steps / 2], "us");
+
+        // The controller's own share: its physics step alone (three rays, the forces and the rotation), per bike.
+        var motos = engine.ActiveScene.FindAll<davidamotofisi>();
+        const int Calls = 2000;
+        long c0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Calls; i++) motos[i % motos.Length].PhysicsStep();
+        report("bike.controller.step", Stopwatch.GetElapsedTime(c0).TotalMicroseconds / Calls, "us");
+        double before = engine.PhysicsSeconds;
+        long s0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < 100; i++) engine.Frame(0.02f);
+        double frame = Stopwatch.GetElapsedTime(s0).TotalMicroseconds / 100 / Bikes;
+        report("bike.solver.perbike", (engine.PhysicsSeconds - before) * 1e6 / 100 / Bikes, "us");
+        _ = frame;
         try
         {
             Directory.Delete(dir, true);

@@ -65,7 +65,6 @@ internal static class RiderFactory
         // The fall sensor around the head: touching the ground turns the rider into loose parts.
         var sensor = Shapes.Empty(bones[RiderRig.Head], "SensorQueda", new Vector3(0f, 0.12f, 0f));
         sensor.AddComponent(new SphereCollider { Radius = 0.2f, IsTrigger = true });
-        sensor.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         var bodies = new List<Rigidbody>();
         var capsules = new List<Collider>();
         foreach (var b in bones)
