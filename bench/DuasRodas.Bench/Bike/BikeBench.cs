@@ -82,11 +82,8 @@ internal static class BikeBench
         for (int i = 0; i < Calls; i++) motos[i % motos.Length].PhysicsStep();
         report("bike.controller.step", Stopwatch.GetElapsedTime(c0).TotalMicroseconds / Calls, "us");
         double before = engine.PhysicsSeconds;
-        long s0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < 100; i++) engine.Frame(0.02f);
-        double frame = Stopwatch.GetElapsedTime(s0).TotalMicroseconds / 100 / Bikes;
         report("bike.solver.perbike", (engine.PhysicsSeconds - before) * 1e6 / 100 / Bikes, "us");
-        _ = frame;
         try
         {
             Directory.Delete(dir, true);
