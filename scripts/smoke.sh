@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
-# Runs every scene of the game in a real window under a virtual display for a few hundred frames, saves a
-# screenshot of each, and fails when the program fails, a screenshot is missing or blank, or the run logged an
-# exception. Usage: scripts/smoke.sh [OUT_DIR] (default: artifacts/smoke).
+# Runs every scene of the game in a real window under a virtual display for a few hundred frames, at 1280x720
+# and at 1920x1080, saves a screenshot of each, and fails when the program fails, a screenshot is missing or
+# blank, or the run logged an exception. Interface faults (controls on top of each other, text out of its label,
+# as the report's "uiFaults" lists them) are printed; SMOKE_STRICT_LAYOUT=1 makes them fail the run too.
+# Usage: scripts/smoke.sh [OUT_DIR] (default: artifacts/smoke).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -16,7 +18,7 @@ bin=src/DuasRodas.Desktop/bin/Release/net10.0/DuasRodas
 
 run() {
   if [ -n "${DISPLAY:-}" ]; then "$@"
-  else xvfb-run -a -s "-screen 0 1280x720x24" "$@"
+  else xvfb-run -a -s "-screen 0 1920x1080x24" "$@"
   fi
 }
 
@@ -28,22 +30,31 @@ names=$(echo "$list" | sed -n 's/.*the scenes are: //p' | tr ',' '\n' | sed 's/^
 failed=0
 while IFS= read -r scene; do
   [ -n "$scene" ] || continue
-  safe=$(printf '%s' "$scene" | tr -c 'A-Za-z0-9_-' '_')
-  shot="$out/$safe.png"
-  report="$out/$safe.json"
-  rm -f "$shot" "$report"
-  echo "smoke: $scene ($frames frames)"
-  if ! run "$bin" --scene "$scene" --frames "$frames" --fixed-dt 0.0166667 --screenshot "$shot" --report "$report" \
-      >"$out/$safe.log" 2>&1; then
-    echo "smoke: FAIL $scene: the program failed (see $out/$safe.log)"; tail -20 "$out/$safe.log"; failed=1; continue
-  fi
-  if [ ! -s "$shot" ]; then echo "smoke: FAIL $scene: no screenshot"; failed=1; continue; fi
-  # A blank frame compresses to almost nothing; a drawn scene with its interface does not.
-  size=$(stat -c %s "$shot")
-  if [ "$size" -lt 20000 ]; then echo "smoke: FAIL $scene: the screenshot looks blank ($size bytes)"; failed=1; continue; fi
-  exceptions=$(sed -n 's/.*"exceptions": \([0-9]*\).*/\1/p' "$report")
-  if [ "${exceptions:-x}" != "0" ]; then echo "smoke: FAIL $scene: $exceptions exceptions (see $report)"; failed=1; continue; fi
-  echo "smoke: ok $scene -> $shot ($size bytes)"
+  for size in 1280x720 1920x1080; do
+    safe=$(printf '%s' "$scene" | tr -c 'A-Za-z0-9_-' '_')-$size
+    shot="$out/$safe.png"
+    report="$out/$safe.json"
+    rm -f "$shot" "$report"
+    echo "smoke: $scene at $size ($frames frames)"
+    if ! run "$bin" --scene "$scene" --size "$size" --frames "$frames" --fixed-dt 0.0166667 --screenshot "$shot" --report "$report" \
+        >"$out/$safe.log" 2>&1; then
+      echo "smoke: FAIL $scene: the program failed (see $out/$safe.log)"; tail -20 "$out/$safe.log"; failed=1; continue
+    fi
+    if [ ! -s "$shot" ]; then echo "smoke: FAIL $scene: no screenshot"; failed=1; continue; fi
+    # A blank frame compresses to almost nothing; a drawn scene with its interface does not.
+    bytes=$(stat -c %s "$shot")
+    if [ "$bytes" -lt 20000 ]; then echo "smoke: FAIL $scene: the screenshot looks blank ($bytes bytes)"; failed=1; continue; fi
+    exceptions=$(sed -n 's/.*"exceptions": \([0-9]*\).*/\1/p' "$report")
+    if [ "${exceptions:-x}" != "0" ]; then echo "smoke: FAIL $scene: $exceptions exceptions (see $report)"; failed=1; continue; fi
+    list=$(tr -d '\n' < "$report" | sed -n 's/.*"uiFaults": \[\([^]]*\)\].*/\1/p' | sed 's/", *"/"\n"/g' | grep '"' || true)
+    faults=$(printf '%s' "$list" | grep -c '"' || true)
+    if [ "$faults" -gt 0 ]; then
+      echo "smoke: layout of $scene at $size: $faults interface faults"
+      printf '%s\n' "$list" | sed 's/^ */smoke:   /'
+      if [ "${SMOKE_STRICT_LAYOUT:-0}" = "1" ]; then failed=1; continue; fi
+    fi
+    echo "smoke: ok $scene at $size -> $shot ($bytes bytes)"
+  done
 done <<< "$names"
 
 exit $failed

@@ -14,6 +14,8 @@ internal sealed record LaunchOptions
     public string? ReportPath { get; init; }
     public string? Server { get; init; }
     public int? Quality { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
     public bool Help { get; init; }
 }
 
@@ -24,13 +26,14 @@ internal static class CommandLine
         DuasRodas [options]
           --scene NAME|INDEX     first scene (default: build index 0)
           --frames N             run N frames, then exit 0
-          --screenshot PATH      save the last frame as a PNG
+          --screenshot PATH      save the last of --frames as a PNG
           --headless             no window: the game runs, nothing is drawn
           --fixed-dt S           every frame takes S seconds of game time
           --input-script PATH    timed input: lines "SECONDS down|up|tap NAME"
           --report PATH          write the run's report (JSON) at exit
           --server HOST:PORT     the room service to join
           --quality N            graphics quality level 0..5
+          --size WxH             window (or headless screen) size, default 1280x720
           --help                 this text
         """;
 
@@ -90,12 +93,26 @@ internal static class CommandLine
                         return Fail(out error, "--quality needs a level from 0 to 5");
                     o = o with { Quality = q };
                     break;
+                case "--size":
+                    if (!TryParseSize(Value(), out int w, out int h)) return Fail(out error, "--size needs WIDTHxHEIGHT from 320x240 up, such as 1920x1080");
+                    o = o with { Width = w, Height = h };
+                    break;
                 default:
                     return Fail(out error, $"unknown option '{a}'");
             }
         }
         if (o.Headless && o.ScreenshotPath is not null) return Fail(out error, "--screenshot needs a window; it cannot go with --headless");
+        if (o.ScreenshotPath is not null && o.Frames is null) return Fail(out error, "--screenshot saves the last of --frames N; give --frames too");
         return o;
+    }
+
+    private static bool TryParseSize(string? s, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = s?.Split('x') ?? [];
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w) && w >= 320 && w <= 16384
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h) && h >= 240 && h <= 16384;
     }
 
     private static bool IsHostPort(string s)

@@ -17,10 +17,13 @@ internal static class DesktopApp
     public const int ExitBadInput = 1;
     public const int ExitNoDisplay = 2;
 
-    public static int Run(LaunchOptions o, TextWriter err)
+    public static int Run(LaunchOptions o, TextWriter err) => Run(o, err, null);
+
+    /// <summary>Runs with the given scene list (tests), or the game's when null.</summary>
+    public static int Run(LaunchOptions o, TextWriter err, SceneList? sceneList)
     {
-        var scenes = new SceneList();
-        GameScenes.Fill(scenes);
+        var scenes = sceneList ?? new SceneList();
+        if (sceneList is null) GameScenes.Fill(scenes);
         if (ResolveScene(scenes, o.Scene, out string? sceneError) is not int first)
         {
             err.WriteLine($"DuasRodas: {sceneError}");
@@ -39,7 +42,7 @@ internal static class DesktopApp
         }
 
         bool window = !o.Headless;
-        IInputBackend devices = window ? new RaylibInput() : new HeadlessInput(1280, 720);
+        IInputBackend devices = window ? new RaylibInput() : new HeadlessInput(o.Width, o.Height);
         var engine = new Engine(new EngineOptions { Scenes = scenes, Input = devices });
         ScriptPlayer? player = null;
         if (script is not null)
@@ -59,7 +62,7 @@ internal static class DesktopApp
         {
             if (window)
             {
-                if (!OpenWindow(engine, err)) return ExitNoDisplay;
+                if (!OpenWindow(engine, o.Width, o.Height, err)) return ExitNoDisplay;
                 renderer = new RaylibRenderer(engine);
                 engine.Renderer = renderer;
                 audio = new RaylibAudio(engine);
@@ -125,13 +128,13 @@ internal static class DesktopApp
         return ExitOk;
     }
 
-    private static bool OpenWindow(Engine engine, TextWriter err)
+    private static bool OpenWindow(Engine engine, int width, int height, TextWriter err)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (engine.Quality.Current.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "DuasRodas");
+        Raylib.InitWindow(width, height, "DuasRodas");
         if (!Raylib.IsWindowReady())
         {
             err.WriteLine($"DuasRodas: the window could not be opened. {Display.Advice}");

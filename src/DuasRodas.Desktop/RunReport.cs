@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using DuasRodas.Platform.Loop;
 using DuasRodas.Platform.Prefs;
+using DuasRodas.Platform.Ui;
 
 namespace DuasRodas.Desktop;
 
@@ -67,6 +68,11 @@ internal static class RunReport
                 w.WritePropertyName(name);
                 WriteValue(w, Safe(get, engine));
             }
+            // The interface as the last frame laid it out: controls on top of each other, text out of its label.
+            w.WriteStartArray("uiFaults");
+            if (engine.ActiveScene.Registry<Canvas>().Count > 0)
+                foreach (var fault in UiChecks.Find(engine.EventSystem)) w.WriteStringValue(fault.ToString());
+            w.WriteEndArray();
             w.WriteStartObject("prefs");
             foreach (var (key, value) in engine.Prefs.Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             {
@@ -84,7 +90,7 @@ internal static class RunReport
     }
 
     private static bool IsOwn(string name) => name is "scene" or "buildIndex" or "frames" or "gameTime" or "updateMsAvg" or "updateMsMax"
-        or "physicsStepUsAvg" or "objects" or "exceptions" or "logLines" or "log" or "prefs";
+        or "physicsStepUsAvg" or "objects" or "exceptions" or "logLines" or "log" or "prefs" or "uiFaults";
 
     private static object? Safe(Func<Engine, object?> get, Engine engine)
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using DuasRodas.Desktop;
 using DuasRodas.Desktop.Render;
 using DuasRodas.Platform.Loop;
 using DuasRodas.Platform.Objects;
@@ -15,7 +16,8 @@ namespace DuasRodas.Bench.Render;
 
 /// <summary>
 /// CPU milliseconds per frame to hand the device a city of 2,000 buildings (merged into chunks) and 200 moving
-/// objects, lit by the sun with soft shadows and fogged: <c>render.submit.city</c>. Needs a display; without one
+/// objects, at the default quality level (soft sun shadows, fog): <c>render.submit.city</c>, the main thread's own
+/// CPU time; <c>render.submit.wall.city</c> adds its waits for the (software) device, <c>render.frame.city</c> the swap. Needs a display; without one
 /// it starts its own virtual display when Xvfb is installed.
 /// </summary>
 [Bench("render")]
@@ -37,7 +39,6 @@ internal static class RenderBench
         string data = Path.Combine(Path.GetTempPath(), "duasrodas-bench-" + Environment.ProcessId);
         var engine = new Engine(new EngineOptions { DataDirectory = data, LogToConsole = false, LogToFile = false });
         var movers = new List<Transform>();
-        if (int.TryParse(Environment.GetEnvironmentVariable("BENCH_QUALITY"), out int q)) engine.Quality.SetQualityLevel(q);
         engine.LoadSceneNow("cidade", s => BuildCity(s, movers));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -105,12 +106,14 @@ internal static class RenderBench
             r.Material!.Color = new PColor(0.5f + (float)random.NextDouble() * 0.5f, 0.5f + (float)random.NextDouble() * 0.4f, 0.5f);
         }
         StaticBatching.Combine(city);
-        var sphere = MeshShapes.Sphere(1f, 16, 10);
+        // Vehicles and people as boxes of their size, like the buildings.
+        var vehicle = MeshShapes.Box(new Vector3(1.8f, 1.5f, 4.2f));
+        var person = MeshShapes.Box(new Vector3(0.6f, 1.8f, 0.4f));
         var mat = new Material { Color = new PColor(0.9f, 0.2f, 0.2f) };
         for (int m = 0; m < Movers; m++)
         {
             var o = scene.CreateObject("movel");
-            o.AddComponent(new MeshFilter { SharedMesh = m % 2 == 0 ? box : sphere });
+            o.AddComponent(new MeshFilter { SharedMesh = m % 2 == 0 ? vehicle : person });
             o.AddComponent(new MeshRenderer { SharedMaterials = [mat] });
             movers.Add(o.Transform);
         }
@@ -119,59 +122,5 @@ internal static class RenderBench
         cam.Transform.Position = new Vector3(0f, 60f, -260f);
         cam.Transform.LookAt(new Vector3(0f, 0f, 0f));
         cam.AddComponent(new Camera { FarClipPlane = 1500f });
-    }
-
-    /// <summary>Starts Xvfb on a free display number when none is set, and stops it afterwards.</summary>
-    private sealed class VirtualDisplay : IDisposable
-    {
-        private Process? _process;
-
-        public bool Failed { get; private set; }
-
-        public static VirtualDisplay? Ensure()
-        {
-            if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-            var d = new VirtualDisplay();
-            string? xvfb = Environment.GetEnvironmentVariable("PATH")?.Split(':').Select(p => Path.Combine(p, "Xvfb")).FirstOrDefault(File.Exists);
-            if (xvfb is null)
-            {
-                d.Failed = true;
-                return d;
-            }
-            for (int n = 90; n < 110; n++)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-                var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                d._process = Process.Start(psi);
-                var sw = Stopwatch.StartNew();
-                while (sw.Elapsed < TimeSpan.FromSeconds(10) && !File.Exists($"/tmp/.X11-unix/X{n}") && d._process is { HasExited: false })
-                    Thread.Sleep(TimeSpan.FromMilliseconds(50));
-                if (File.Exists($"/tmp/.X11-unix/X{n}"))
-                {
-                    // Native code (GLFW) reads the C library's environment, which .NET's own copy does not reach.
-                    Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
-                    _ = SetEnv("DISPLAY", $":{n}", 1);
-                    return d;
-                }
-                d.Dispose();
-            }
-            d.Failed = true;
-            return d;
-        }
-
-        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-        private static extern int SetEnv(string name, string value, int overwrite);
-
-        public void Dispose()
-        {
-            if (_process is { HasExited: false } p)
-            {
-                p.Kill();
-                p.WaitForExit(2000);
-            }
-            _process?.Dispose();
-            _process = null;
-        }
     }
 }

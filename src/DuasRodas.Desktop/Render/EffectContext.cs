@@ -20,11 +20,10 @@ internal sealed class EffectContext(RenderTexturePool pool, GpuResources gpu, En
     }
 
     private readonly Dictionary<(PShader, int, string), Variant> _variants = [];
-    private RenderSettings _settings = new();
 
     public void Begin(RenderSettings settings, int w, int h, double realtime)
     {
-        _settings = settings;
+        Settings = settings;
         ScreenWidth = w;
         ScreenHeight = h;
         RealtimeSinceStartup = realtime;
@@ -93,7 +92,7 @@ internal sealed class EffectContext(RenderTexturePool pool, GpuResources gpu, En
             if (Location(v, name) is >= 0 and var loc) Raylib.SetShaderValue(v.Shader, loc, value.ToVector4(), ShaderUniformDataType.Vec4);
         foreach (var (name, value) in m.Vectors)
             if (Location(v, name) is >= 0 and var loc) Raylib.SetShaderValue(v.Shader, loc, value, ShaderUniformDataType.Vec4);
-        foreach (var (name, tex) in _settings.GlobalTextures)
+        foreach (var (name, tex) in Settings.GlobalTextures)
             if (!m.Textures.ContainsKey(name) && tex is not null && Location(v, name) is >= 0 and var loc) Raylib.SetShaderValueTexture(v.Shader, loc, gpu.Texture(tex));
         foreach (var (name, tex) in m.Textures)
             if (tex is not null && Location(v, name) is >= 0 and var loc) Raylib.SetShaderValueTexture(v.Shader, loc, gpu.Texture(tex));

@@ -165,6 +165,22 @@ internal sealed unsafe class GpuResources : IDisposable
             }
             if (t2.FilterMode == FilterMode.Trilinear) Raylib.GenTextureMipmaps(ref e.Texture);
         }
+        else if (texture is Texture3D t3)
+        {
+            // No 3D textures here: the slices go side by side into one 2D strip, slice 0 on the left.
+            int w = t3.Width * t3.Depth, h = t3.Height;
+            var strip = new Color32[w * h];
+            var src = t3.Pixels;
+            for (int z = 0; z < t3.Depth; z++)
+                for (int y = 0; y < h; y++)
+                    src.Slice(t3.Width * (y + h * z), t3.Width).CopyTo(strip.AsSpan(y * w + z * t3.Width));
+            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+            fixed (Color32* p = strip)
+            {
+                uint id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+                e.Texture = new RTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+        }
         Sampling(e.Texture, texture);
         e.Version = texture.Version;
         return e.Texture;

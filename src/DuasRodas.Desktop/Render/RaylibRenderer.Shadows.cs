@@ -9,6 +9,9 @@ namespace DuasRodas.Desktop.Render;
 
 internal sealed unsafe partial class RaylibRenderer
 {
+    private readonly List<DrawItem> _casters = [];
+    private readonly List<DrawItem> _smallCasters = [];
+
     /// <summary>The sun's depth map: a framebuffer with only a depth texture.</summary>
     private sealed class ShadowMap : IDisposable
     {
@@ -77,6 +80,8 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.SetCullFace(0);
         var renderers = engine.ActiveScene.Registry<MeshRenderer>().Items;
         float reach = radius * 1.5f;
+        _casters.Clear();
+        _smallCasters.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -86,17 +91,59 @@ internal sealed unsafe partial class RaylibRenderer
             // Casters may stand far up-sun of the area; only their sideways distance from it counts.
             var side = d - dir * Vector3.Dot(d, dir);
             if (side.Length() - b.Extents.Length() > reach) continue;
-            var model = Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix);
+            var model = r.Transform.LocalToWorldMatrix;
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var mat = r.MaterialFor(s);
                 if (mat is null || mat.Shader.IsTransparent) continue;
                 foreach (var piece in _gpu.Mesh(mesh, s))
                 {
-                    Raylib.DrawMesh(piece, _depthMaterial, model);
+                    var item = new DrawItem { Vao = piece.VaoId, Mesh = piece, Model = model, Material = mat, Source = mesh, SubMesh = s };
+                    if (mesh.VertexCount <= DynamicBatcher.MaxSourceVertices) _smallCasters.Add(item);
+                    else _casters.Add(item);
+                }
+            }
+        }
+        if (_smallCasters.Count > 0)
+        {
+            // Depth only: every small caster joins one batch, whatever its look.
+            _batcher.Begin();
+            foreach (var c in _smallCasters)
+            {
+                if (!_batcher.Fits(c.Source.VertexCount, c.Source.GetTriangles(c.SubMesh).Length))
+                {
+                    Raylib.DrawMesh(_batcher.End(), _depthMaterial, Matrix4x4.Identity);
+                    LastDrawCalls++;
+                    _batcher.Begin();
+                }
+                _batcher.Add(c.Source, c.SubMesh, c.Model, new Platform.Rendering.Color32(255, 255, 255));
+            }
+            Raylib.DrawMesh(_batcher.End(), _depthMaterial, Matrix4x4.Identity);
+            LastDrawCalls++;
+        }
+        _casters.Sort(static (a, b) => a.Vao.CompareTo(b.Vao));
+        int at = 0;
+        while (at < _casters.Count)
+        {
+            int end = at + 1;
+            while (end < _casters.Count && _casters[end].Vao == _casters[at].Vao) end++;
+            int n = end - at;
+            if (n >= InstanceRun)
+            {
+                if (_instances.Length < n) _instances = new Matrix4x4[n * 2];
+                for (int k = 0; k < n; k++) _instances[k] = Matrix4x4.Transpose(_casters[at + k].Model);
+                Raylib.DrawMeshInstanced(_casters[at].Mesh, _depthMaterialInstanced, _instances, n);
+                LastDrawCalls++;
+            }
+            else
+            {
+                for (int k = at; k < end; k++)
+                {
+                    Raylib.DrawMesh(_casters[k].Mesh, _depthMaterial, Matrix4x4.Transpose(_casters[k].Model));
                     LastDrawCalls++;
                 }
             }
+            at = end;
         }
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();

@@ -32,9 +32,20 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private readonly UiPainter _ui;
     private readonly Overlay _overlay = new();
     private readonly SurfaceShader _surface;
+    private readonly SurfaceShader _surfaceInstanced;
+    private readonly SurfaceShader[] _surfaces;
     private readonly RShader _depthShader;
+    private readonly RShader _depthInstanced;
     private RMaterial _material;
+    private RMaterial _materialInstanced;
     private RMaterial _depthMaterial;
+    private RMaterial _depthMaterialInstanced;
+    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private readonly DynamicBatcher _batcher = new();
+    private readonly List<DrawItem> _small = [];
+
+    /// <summary>Runs of at least this many draws of one mesh and material go as one instanced draw.</summary>
+    private const int InstanceRun = 3;
     private readonly List<PCamera> _cameras = [];
     private readonly List<DrawItem> _opaque = [];
     private readonly List<DrawItem> _transparent = [];
@@ -50,6 +61,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     private struct DrawItem
     {
+        public uint Vao;
+        public int MaterialId;
+        public Platform.Rendering.Mesh Source;
+        public int SubMesh;
+        public uint TextureId;
+        public bool Lit;
         public RMesh Mesh;
         public Matrix4x4 Model;
         public PMaterial Material;
@@ -69,13 +86,21 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _fonts = new FontSet(engine.Log.Warning);
         engine.EventSystem.TextMeasurer = _fonts;
         _ui = new UiPainter(_fonts, _gpu);
-        _surface = new SurfaceShader();
-        if (!_surface.Valid) engine.Log.Error("the lit shader did not compile; surfaces are drawn flat");
+        _surface = new SurfaceShader(instanced: false);
+        _surfaceInstanced = new SurfaceShader(instanced: true);
+        _surfaces = [_surface, _surfaceInstanced];
+        if (!_surface.Valid || !_surfaceInstanced.Valid) engine.Log.Error("the lit shader did not compile; surfaces are drawn flat");
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        _depthInstanced = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertexInstanced, ShaderSources.DepthFragment);
+        _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _surface.Shader;
+        _materialInstanced = Raylib.LoadMaterialDefault();
+        _materialInstanced.Shader = _surfaceInstanced.Shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
+        _depthMaterialInstanced = Raylib.LoadMaterialDefault();
+        _depthMaterialInstanced.Shader = _depthInstanced;
         _white = _gpu.Texture(Platform.Rendering.Texture2D.White);
         _effectContext = new EffectContext(_pool, _gpu, engine.Log);
         _pool.Dropped += _gpu.Drop;
@@ -100,6 +125,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public int LastDrawCalls { get; private set; }
 
     public FontSet Fonts => _fonts;
+
 
     public void Render(Engine engine)
     {
@@ -127,6 +153,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var scene = engine.ActiveScene;
         LastDrawCalls = 0;
+        _batcher.BeginFrame();
         _cameras.Clear();
         foreach (var c in scene.Registry<PCamera>().Items) _cameras.Add(c);
         for (int i = 1; i < _cameras.Count; i++)
@@ -175,8 +202,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var shadows = sun is null ? LightShadows.None : quality.EffectiveShadows(sun.Shadows);
         Matrix4x4 lightVp = Matrix4x4.Identity;
         if (shadows != LightShadows.None && _surface.Valid) lightVp = RenderShadowMap(engine, sun!, cam, quality.Current);
-
-        CollectDraws(scene, cam, camPos, drawDistance);
+        // A world size s at distance d covers s × pixelsPerUnit / d pixels of the view's height.
+        float pixelsPerUnit = vh / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
+        CollectDraws(scene, cam, camPos, drawDistance, pixelsPerUnit, quality.Current.MinPixelSize);
 
         if (effects)
         {
@@ -195,12 +223,15 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         bool fog = rs.Fog && quality.Current.Fog;
         var fogParams = new Vector4(fog ? rs.FogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f } : 0f,
             rs.FogStartDistance, rs.FogEndDistance, rs.FogDensity);
-        _surface.SetFrame(sunDir, sunColor, Rgb(rs.AmbientSkyColor), Rgb(rs.AmbientGroundColor), camPos, rs.FogColor.ToVector4(), fogParams);
         int shadowMode = shadows switch { LightShadows.None => 0, LightShadows.Hard => 1, _ => 2 };
-        if (shadowMode > 0 && _shadow is { } sm)
-            _surface.SetShadows(Matrix4x4.Transpose(lightVp), sun!.ShadowStrength, 1f / sm.Size, sun.ShadowBias * 0.004f);
+        foreach (var shader in _surfaces)
+        {
+            shader.SetFrame(sunDir, sunColor, Rgb(rs.AmbientSkyColor), Rgb(rs.AmbientGroundColor), camPos, rs.FogColor.ToVector4(), fogParams);
+            if (shadowMode > 0 && _shadow is { } sm)
+                shader.SetShadows(Matrix4x4.Transpose(lightVp), sun!.ShadowStrength, 1f / sm.Size, sun.ShadowBias * 0.004f);
+        }
 
-        foreach (var d in _opaque) Draw(d, shadowMode);
+        DrawOpaque(shadowMode);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
@@ -209,6 +240,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        DrawParticles(scene, cam);
         DrawTexts(scene, cam);
         Raylib.EndMode3D();
         if (!effects && (vw != screenW || vh != screenH)) Rlgl.Viewport(0, 0, screenW, screenH);
@@ -238,7 +270,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void CollectDraws(Platform.Scenes.Scene scene, PCamera cam, Vector3 camPos, float drawDistance)
+    private void CollectDraws(Platform.Scenes.Scene scene, PCamera cam, Vector3 camPos, float drawDistance, float pixelsPerUnit, float minPixels)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -251,31 +283,141 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             if (mesh is null || r.SharedMaterials.Count == 0) continue;
             var b = r.WorldBounds;
             float dist = Vector3.Distance(camPos, b.Center);
-            if (dist - b.Extents.Length() > drawDistance || !Visible(b)) continue;
+            float size = b.Extents.Length();
+            if (dist - size > drawDistance || (dist > size && 2f * size * pixelsPerUnit < minPixels * dist) || !Visible(b)) continue;
             var model = r.Transform.LocalToWorldMatrix;
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var mat = r.MaterialFor(s)!;
                 bool seeThrough = mat.Shader.IsTransparent || mat.Color.A < 0.999f;
+                uint texId = mat.MainTexture is { } tex ? _gpu.Texture(tex).Id : _white.Id;
+                bool lit = mat.Shader != Platform.Rendering.Shader.Unlit && mat.Shader != Platform.Rendering.Shader.UnlitTransparent;
                 foreach (var piece in _gpu.Mesh(mesh, s))
                 {
-                    var item = new DrawItem { Mesh = piece, Model = model, Material = mat, Receive = r.ReceiveShadows, Distance = dist };
+                    var item = new DrawItem
+                    {
+                        Vao = piece.VaoId, MaterialId = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mat), Mesh = piece,
+                        Source = mesh, SubMesh = s, TextureId = texId, Lit = lit,
+                        Model = model, Material = mat, Receive = r.ReceiveShadows, Distance = dist,
+                    };
                     (seeThrough ? _transparent : _opaque).Add(item);
                 }
             }
         }
     }
 
-    private void Draw(in DrawItem d, int shadowMode)
+    /// <summary>Draws the solid items, runs of one mesh and material as one instanced draw each.</summary>
+    private void DrawOpaque(int shadowMode)
+    {
+        _small.Clear();
+        int kept = 0;
+        for (int k = 0; k < _opaque.Count; k++)
+        {
+            var d = _opaque[k];
+            if (d.Source.VertexCount <= DynamicBatcher.MaxSourceVertices) _small.Add(d);
+            else _opaque[kept++] = d;
+        }
+        _opaque.RemoveRange(kept, _opaque.Count - kept);
+        DrawSmall(shadowMode);
+        _opaque.Sort(static (a, b) =>
+        {
+            int c = a.Vao.CompareTo(b.Vao);
+            if (c != 0) return c;
+            c = a.MaterialId.CompareTo(b.MaterialId);
+            return c != 0 ? c : a.Receive.CompareTo(b.Receive);
+        });
+        int i = 0;
+        while (i < _opaque.Count)
+        {
+            var first = _opaque[i];
+            int j = i + 1;
+            while (j < _opaque.Count && _opaque[j].Vao == first.Vao && ReferenceEquals(_opaque[j].Material, first.Material) && _opaque[j].Receive == first.Receive) j++;
+            if (j - i >= InstanceRun && _surfaceInstanced.Valid)
+            {
+                int n = j - i;
+                if (_instances.Length < n) _instances = new Matrix4x4[n * 2];
+                for (int k = 0; k < n; k++) _instances[k] = Matrix4x4.Transpose(_opaque[i + k].Model);
+                SetMaterial(ref _materialInstanced, _surfaceInstanced, first, shadowMode);
+                Raylib.DrawMeshInstanced(first.Mesh, _materialInstanced, _instances, n);
+                LastDrawCalls++;
+            }
+            else
+            {
+                for (int k = i; k < j; k++) Draw(_opaque[k], shadowMode);
+            }
+            i = j;
+        }
+    }
+
+    /// <summary>Draws the small solid items joined into batches of one texture and lighting, their colours in the vertices.</summary>
+    private void DrawSmall(int shadowMode)
+    {
+        if (_small.Count == 0) return;
+        _small.Sort(static (a, b) =>
+        {
+            int c = a.TextureId.CompareTo(b.TextureId);
+            if (c != 0) return c;
+            c = a.Lit.CompareTo(b.Lit);
+            if (c != 0) return c;
+            c = a.Receive.CompareTo(b.Receive);
+            if (c != 0) return c;
+            return a.Material.MainTextureScale.X.CompareTo(b.Material.MainTextureScale.X);
+        });
+        int i = 0;
+        while (i < _small.Count)
+        {
+            var first = _small[i];
+            int j = i + 1;
+            while (j < _small.Count && SameBatch(_small[j], first)) j++;
+            if (j - i == 1) Draw(first, shadowMode);
+            else
+            {
+                var look = new DrawItem { Material = first.Material, Receive = first.Receive };
+                _batcher.Begin();
+                for (int k = i; k < j; k++)
+                {
+                    var d = _small[k];
+                    int indices = d.Source.GetTriangles(d.SubMesh).Length;
+                    if (!_batcher.Fits(d.Source.VertexCount, indices))
+                    {
+                        DrawBatch(look, shadowMode);
+                        _batcher.Begin();
+                    }
+                    _batcher.Add(d.Source, d.SubMesh, d.Model, d.Material.Color);
+                }
+                DrawBatch(look, shadowMode);
+            }
+            i = j;
+        }
+    }
+
+    private static bool SameBatch(in DrawItem a, in DrawItem b) =>
+        a.TextureId == b.TextureId && a.Lit == b.Lit && a.Receive == b.Receive &&
+        a.Material.MainTextureScale == b.Material.MainTextureScale && a.Material.MainTextureOffset == b.Material.MainTextureOffset;
+
+    private void DrawBatch(in DrawItem look, int shadowMode)
+    {
+        var mesh = _batcher.End();
+        SetMaterial(ref _material, _surface, look, shadowMode);
+        _material.Maps[0].Color = Raylib_cs.Color.White;
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        LastDrawCalls++;
+    }
+
+    private void SetMaterial(ref RMaterial target, SurfaceShader shader, in DrawItem d, int shadowMode)
     {
         var mat = d.Material;
-        var tex = mat.MainTexture is { } t ? _gpu.Texture(t) : _white;
-        _material.Maps[0].Texture = tex;
-        _material.Maps[0].Color = ToRaylib(mat.Color);
+        target.Maps[0].Texture = mat.MainTexture is { } t ? _gpu.Texture(t) : _white;
+        target.Maps[0].Color = ToRaylib(mat.Color);
         bool receive = d.Receive && shadowMode > 0 && _shadow is not null;
-        _material.Maps[1].Texture = receive ? _shadow!.DepthTexture : _white;
+        target.Maps[1].Texture = receive ? _shadow!.DepthTexture : _white;
         bool lit = mat.Shader != Platform.Rendering.Shader.Unlit && mat.Shader != Platform.Rendering.Shader.UnlitTransparent;
-        _surface.SetDraw(lit, receive ? shadowMode : 0, new Vector4(mat.MainTextureScale, mat.MainTextureOffset.X, mat.MainTextureOffset.Y));
+        shader.SetDraw(lit, receive ? shadowMode : 0, new Vector4(mat.MainTextureScale, mat.MainTextureOffset.X, mat.MainTextureOffset.Y));
+    }
+
+    private void Draw(in DrawItem d, int shadowMode)
+    {
+        SetMaterial(ref _material, _surface, d, shadowMode);
         Raylib.DrawMesh(d.Mesh, _material, Matrix4x4.Transpose(d.Model));
         LastDrawCalls++;
     }
@@ -376,7 +518,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         _shadow?.Dispose();
         _surface.Dispose();
+        _surfaceInstanced.Dispose();
+        _batcher.Dispose();
         Raylib.UnloadShader(_depthShader);
+        Raylib.UnloadShader(_depthInstanced);
         _effectContext.Dispose();
         _gpu.Dispose();
         _fonts.Dispose();

@@ -30,6 +30,44 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>The surface vertex stage for instanced draws: the model matrix comes per instance, mvp is view × projection.</summary>
+    public const string SurfaceVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        out vec3 fragPos;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragShadow;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            // Rotation and scale only: dividing by the squared axis lengths gives the inverse-transpose without an inverse.
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal / s2));
+            fragColor = vertexColor;
+            fragShadow = lightVP * world;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string DepthVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
     /// <summary>Lit by the sun (Lambert with a soft wrap) and a sky/ground ambient, shadowed from the sun's depth map, fogged.</summary>
     public const string SurfaceFragment = """
         #version 330

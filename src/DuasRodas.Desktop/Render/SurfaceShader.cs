@@ -11,9 +11,11 @@ internal sealed class SurfaceShader : IDisposable
     private int _lastLit = -1, _lastShadow = -1;
     private Vector4 _lastUv = new(float.NaN);
 
-    public unsafe SurfaceShader()
+    public unsafe SurfaceShader(bool instanced)
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? ShaderSources.SurfaceVertexInstanced : ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment);
+        // raylib's instanced draw feeds the per-instance matrix to the attribute at the model-matrix location.
+        if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         _lit = Raylib.GetShaderLocation(Shader, "lit");
         _uv = Raylib.GetShaderLocation(Shader, "uvTransform");
         _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");

@@ -24,7 +24,7 @@ public abstract class ImageEffectContext(RenderTexturePool pool, RenderSettings 
     public RenderTexturePool Pool { get; } = pool;
 
     /// <summary>The scene's settings (global shader textures).</summary>
-    public RenderSettings Settings { get; } = settings;
+    public RenderSettings Settings { get; protected set; } = settings;
 
     /// <summary>The screen's size in pixels.</summary>
     public int ScreenWidth { get; protected set; } = 1280;

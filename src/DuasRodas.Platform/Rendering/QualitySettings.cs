@@ -30,6 +30,9 @@ public sealed record QualityLevel
     /// <summary>Whether cameras run their image effects.</summary>
     public bool ImageEffects { get; init; }
 
+    /// <summary>Objects that would cover fewer pixels than this on the screen (their height) are not drawn.</summary>
+    public float MinPixelSize { get; init; } = 2f;
+
     /// <summary>Samples per pixel for edge smoothing: 0 (off), 2, 4 or 8; takes effect when the window opens.</summary>
     public int AntiAliasing { get; init; }
 }
@@ -47,12 +50,12 @@ public sealed class QualitySettings
     {
         _levels =
         [
-            new() { Name = "Muito baixo", Shadows = ShadowQuality.Disable, DrawDistance = 150f, Fog = false },
-            new() { Name = "Baixo", Shadows = ShadowQuality.Disable, DrawDistance = 200f },
-            new() { Name = "Médio", Shadows = ShadowQuality.HardOnly, ShadowResolution = 1024, ShadowDistance = 50f, DrawDistance = 280f },
-            new() { Name = "Alto", Shadows = ShadowQuality.All, ShadowResolution = 2048, ShadowDistance = 70f, DrawDistance = 380f, ImageEffects = true },
-            new() { Name = "Muito alto", Shadows = ShadowQuality.All, ShadowResolution = 2048, ShadowDistance = 90f, DrawDistance = 500f, ImageEffects = true, AntiAliasing = 2 },
-            new() { Name = "Ultra", Shadows = ShadowQuality.All, ShadowResolution = 4096, ShadowDistance = 110f, DrawDistance = 800f, ImageEffects = true, AntiAliasing = 4 },
+            new() { Name = "Muito baixo", Shadows = ShadowQuality.Disable, DrawDistance = 150f, Fog = false, MinPixelSize = 4f },
+            new() { Name = "Baixo", Shadows = ShadowQuality.Disable, DrawDistance = 200f, MinPixelSize = 3.5f },
+            new() { Name = "Médio", Shadows = ShadowQuality.HardOnly, ShadowResolution = 1024, ShadowDistance = 50f, DrawDistance = 280f, MinPixelSize = 3f },
+            new() { Name = "Alto", Shadows = ShadowQuality.All, ShadowResolution = 2048, ShadowDistance = 70f, DrawDistance = 380f, ImageEffects = true, MinPixelSize = 3f },
+            new() { Name = "Muito alto", Shadows = ShadowQuality.All, ShadowResolution = 2048, ShadowDistance = 90f, DrawDistance = 500f, ImageEffects = true, AntiAliasing = 2, MinPixelSize = 2f },
+            new() { Name = "Ultra", Shadows = ShadowQuality.All, ShadowResolution = 4096, ShadowDistance = 110f, DrawDistance = 800f, ImageEffects = true, AntiAliasing = 4, MinPixelSize = 1f },
         ];
         _current = 3;
     }

@@ -3,7 +3,10 @@ namespace DuasRodas.Platform.Rendering;
 /// <summary>
 /// A 3D image kept as data (colour look-up tables). Element (x, y, z) is at x + width × (y + height × z).
 /// </summary>
-/// <remarks>The desktop has no 3D texture upload of its own: shaders read these through the 2D strip they came from.</remarks>
+/// <remarks>
+/// The desktop has no 3D textures: a shader that is given one reads a 2D strip of its slices side by side, element
+/// (x, y, z) at u = (x + width × z + 0.5) / (width × depth), v = (y + 0.5) / height.
+/// </remarks>
 public sealed class Texture3D : Texture
 {
     private readonly Color32[] _pixels;

@@ -9,12 +9,12 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(
             ["--scene", "MAPAOOOO", "--frames", "300", "--screenshot", "/tmp/a.png", "--fixed-dt", "0.02", "--input-script", "s.txt",
-             "--report", "r.json", "--server", "192.0.2.7:5055", "--quality", "5"], out var error);
+             "--report", "r.json", "--server", "192.0.2.7:5055", "--quality", "5", "--size", "1920x1080"], out var error);
         Assert.Null(error);
         Assert.Equal(new LaunchOptions
         {
             Scene = "MAPAOOOO", Frames = 300, ScreenshotPath = "/tmp/a.png", FixedDeltaTime = 0.02f, InputScriptPath = "s.txt",
-            ReportPath = "r.json", Server = "192.0.2.7:5055", Quality = 5,
+            ReportPath = "r.json", Server = "192.0.2.7:5055", Quality = 5, Width = 1920, Height = 1080,
         }, o);
     }
 
@@ -28,7 +28,10 @@ public class CommandLineTests
     [InlineData(new[] { "--server", "host:70000" }, "--server")]
     [InlineData(new[] { "--scene", "--headless" }, "--scene")]
     [InlineData(new[] { "--voar" }, "--voar")]
-    [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot")]
+    [InlineData(new[] { "--size", "1920" }, "--size")]
+    [InlineData(new[] { "--size", "100x100" }, "--size")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "x.png" }, "--screenshot")]
+    [InlineData(new[] { "--screenshot", "x.png" }, "--frames")]
     public void Mistakes_are_refused_with_the_option_named(string[] args, string named)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

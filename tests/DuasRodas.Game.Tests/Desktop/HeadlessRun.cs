@@ -10,7 +10,7 @@ internal sealed class HeadlessRun : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "duasrodas-desktop-" + Guid.NewGuid().ToString("N"));
 
-    public HeadlessRun(string script = "", string scene = "Demo")
+    public HeadlessRun(string script = "", string scene = "Demo", int width = 1280, int height = 720)
     {
         var scenes = new SceneList();
         GameScenes.Fill(scenes);
@@ -18,7 +18,7 @@ internal sealed class HeadlessRun : IDisposable
         var errors = new List<string>();
         var events = InputScript.Parse(script, DesktopApp.KnownControls().Contains, errors);
         Assert.Empty(errors);
-        Player = new ScriptPlayer(new HeadlessInput(1280, 720), Engine, events);
+        Player = new ScriptPlayer(new HeadlessInput(width, height), Engine, events);
         Engine.InputBackend = Player;
         Engine.LoadSceneNow(scene);
     }

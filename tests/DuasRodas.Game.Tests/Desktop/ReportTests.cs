@@ -9,7 +9,7 @@ public class ReportTests
     private static readonly string[] Fields =
     [
         "scene", "buildIndex", "frames", "gameTime", "updateMsAvg", "updateMsMax", "physicsStepUsAvg", "objects",
-        "exceptions", "logLines", "log", "player", "bike", "money", "prefs",
+        "exceptions", "logLines", "log", "player", "bike", "money", "prefs", "uiFaults",
     ];
 
     [Fact]
@@ -40,6 +40,7 @@ public class ReportTests
         Assert.Contains(root.GetProperty("log").EnumerateArray(), l => l.GetString()!.Contains("Buzina tocada", StringComparison.Ordinal));
         Assert.Equal(3, root.GetProperty("prefs").GetProperty("Quality").GetInt32());
         Assert.Equal("Zé", root.GetProperty("prefs").GetProperty("NickName").GetString());
+        Assert.Equal(0, root.GetProperty("uiFaults").GetArrayLength());
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using DuasRodas.Platform.Audio;
 using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Objects;
+using DuasRodas.Platform.Particles;
 using DuasRodas.Platform.Rendering;
 using DuasRodas.Platform.Scenes;
 using DuasRodas.Platform.Ui;
@@ -117,6 +118,14 @@ internal static class DemoScene
             wheel.AddComponent(new MeshRenderer { SharedMaterials = [rubber] });
         }
         moto.AddComponent(new DemoMover { Radius = 18f, Speed = 0.35f, Height = 0.95f });
+        var exhaust = scene.CreateObject("Escapamento", moto.Transform);
+        exhaust.Transform.LocalPosition = new Vector3(0.25f, -0.2f, -1.05f);
+        exhaust.AddComponent(new ParticleSystem
+        {
+            PlayOnAwake = true, RateOverTime = 40f, StartLifetime = 1.4f, StartSpeed = 1.2f, Spread = 0.3f, Direction = -Vector3.UnitZ,
+            StartSize = 0.35f, EndSizeFactor = 3.5f, GravityModifier = -0.05f,
+            StartColor = new Color(0.75f, 0.75f, 0.78f, 0.75f), EndColor = new Color(0.85f, 0.85f, 0.88f, 0f),
+        });
 
         var ball = scene.CreateObject("Bola");
         ball.Transform.Position = new Vector3(-5f, 3f, 0f);
