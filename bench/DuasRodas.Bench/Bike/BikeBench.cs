@@ -16,7 +16,7 @@ namespace DuasRodas.Bench.Bike;
 [Bench("bike")]
 internal static class BikeBench
 {
-    private const int Bikes = 20;
+    private static readonly int Bikes = int.TryParse(Environment.GetEnvironmentVariable("DUASRODAS_BENCH_BIKES"), out var n) && n > 0 ? n : 20;
 
     public static void Run(Report report)
     {
@@ -59,7 +59,6 @@ internal static class BikeBench
 
         const int Warmup = 100, Steps = 500;
         var samples = new double[Steps];
-        double solver0 = 0;
         for (int i = 0; i < Warmup + Steps; i++)
         {
             // Swing the steering every second so the bikes lean and turn.
@@ -69,14 +68,22 @@ internal static class BikeBench
                 if (leftTurn) { l.OnPointerDown(); r.OnPointerUp(); }
                 else { r.OnPointerDown(); l.OnPointerUp(); }
             }
-            if (i == Warmup) solver0 = engine.PhysicsSeconds;
             long t0 = Stopwatch.GetTimestamp();
             engine.Frame(0.02f);
             if (i >= Warmup) samples[i - Warmup] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / Bikes;
         }
-        Console.Error.WriteLine($"solver share: {(engine.PhysicsSeconds - solver0) * 1e6 / Steps / Bikes:0.0} us per bike");
         Array.Sort(samples);
         report("bike.step.perbike", samples[Steps / 2], "us");
+
+        // The controller's own share: its physics step alone (three rays, the forces and the rotation), per bike.
+        var motos = engine.ActiveScene.FindAll<davidamotofisi>();
+        const int Calls = 2000;
+        long c0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Calls; i++) motos[i % motos.Length].PhysicsStep();
+        report("bike.controller.step", Stopwatch.GetElapsedTime(c0).TotalMicroseconds / Calls, "us");
+        double before = engine.PhysicsSeconds;
+        for (int i = 0; i < 100; i++) engine.Frame(0.02f);
+        report("bike.solver.perbike", (engine.PhysicsSeconds - before) * 1e6 / 100 / Bikes, "us");
         try
         {
             Directory.Delete(dir, true);

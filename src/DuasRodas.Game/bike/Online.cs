@@ -1,15 +1,14 @@
 using DuasRodas.Platform.Loop;
+using DuasRodas.Platform.Net;
 
 namespace DuasRodas.Game.bike;
 
-/// <summary>
-/// Whether the game is connected to the room service. The bike components only ask this; until the room
-/// client is wired in, every bike runs the offline path.
-/// </summary>
+/// <summary>Whether the game is connected to the room service: the injected room client says so.</summary>
 internal static class Online
 {
-    /// <summary>Set by the networked game when the room client connects or disconnects.</summary>
+    /// <summary>Replaces the room client's answer (tests, tools); null: ask the room client.</summary>
     public static Func<Engine, bool>? Probe;
 
-    public static bool IsConnected(Engine engine) => Probe?.Invoke(engine) ?? false;
+    public static bool IsConnected(Engine engine) =>
+        Probe?.Invoke(engine) ?? engine.Services.Find<IRoomClient>() is { IsConnected: true };
 }

@@ -11,10 +11,16 @@ public sealed class VelocimetroDigital : Behaviour
     public Text3D? textoVelocidade;
     public Rigidbody? rb;
 
+    private int _shown = int.MinValue;
+
     protected override void Update()
     {
         if (textoVelocidade is null || rb is null) return;
-        textoVelocidade.Text = Kmh(rb.Velocity.Length());
+        // Written only when the number changes: the riding path allocates nothing per frame.
+        int kmh = (int)MathF.Round(rb.Velocity.Length() * 3.6f, MidpointRounding.ToEven);
+        if (kmh == _shown && textoVelocidade.Text.Length > 0) return;
+        _shown = kmh;
+        textoVelocidade.Text = kmh.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Units per second as whole km/h, halves to the even neighbour.</summary>

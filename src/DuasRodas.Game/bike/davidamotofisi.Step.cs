@@ -41,9 +41,9 @@ public sealed partial class davidamotofisi
             if (textVelocityBike is not null)
             {
                 textVelocityBike.Color = new Color(1f, 1f, 1f, 1f);
-                textVelocityBike.Value = currentSpeed.ToString("f0", CultureInfo.InvariantCulture);
+                textVelocityBike.Value = SpeedText(currentSpeed);
             }
-            if (textMacha is not null) textMacha.Value = currGear.ToString("[0]", CultureInfo.InvariantCulture);
+            if (textMacha is not null) textMacha.Value = GearText(currGear);
             botaosairentra?.SetActive(false);
         }
 
@@ -204,6 +204,33 @@ public sealed partial class davidamotofisi
         var local = wt.InverseTransformDirection(wheelRb.Velocity);
         local.X *= Mathx.Clamp01(1f / (friction.X + friction.Y));
         wheelRb.Velocity = wt.TransformDirection(local);
+    }
+
+    // The readouts change a few times a second at most: keep the last texts instead of formatting every step.
+    private float _shownSpeed = float.NaN;
+    private string _speedText = "";
+    private int _shownGear = int.MinValue;
+    private string _gearText = "";
+
+    private string SpeedText(float speed)
+    {
+        float whole = MathF.Round(speed, MidpointRounding.AwayFromZero);
+        if (whole != _shownSpeed)
+        {
+            _shownSpeed = whole;
+            _speedText = speed.ToString("f0", CultureInfo.InvariantCulture);
+        }
+        return _speedText;
+    }
+
+    private string GearText(int gear)
+    {
+        if (gear != _shownGear)
+        {
+            _shownGear = gear;
+            _gearText = gear.ToString("[0]", CultureInfo.InvariantCulture);
+        }
+        return _gearText;
     }
 
     /// <summary>Floor to an int, where a quotient that is not finite reads as the smallest int (a bike set up with no gears).</summary>

@@ -52,6 +52,8 @@ internal static class BikeExtras
             inactiveColliders = skid,
         });
 
+        root.AddComponent(new BikeTelemetry { moto = moto });
+
         // ---- sounds ----
         var engineClip = AudioClip.Create($"motor{index}", BikeSounds.Engine(spec.EngineHz, index + 1), 1, BikeSounds.Rate);
         var engineSource = root.AddComponent(new AudioSource { Clip = engineClip, Loop = true, Volume = 0.35f });
@@ -74,25 +76,22 @@ internal static class BikeExtras
         var text = dash.AddComponent(new Text3D { Text = "0", CharacterSize = 0.06f, Color = new Color(0.3f, 1f, 0.4f) });
         root.AddComponent(new VelocimetroDigital { textoVelocidade = text, rb = body });
 
-        // ---- scraping: a trigger under each footpeg and the exhaust ----
+        // ---- scraping: one trigger under the footpegs, reaching the ground in a deep lean either way ----
         var scrape = AudioClip.Create("raspar", BikeSounds.Scrape(), 1, BikeSounds.Rate);
-        foreach (float side in new[] { -1f, 1f })
+        var zone = Shapes.Empty(root.Transform, "Raspar", new Vector3(0f, -0.12f, -0.05f));
+        zone.AddComponent(new BoxCollider { Size = new Vector3(0.72f, 0.1f, 0.4f), IsTrigger = true });
+        var sparks = zone.AddComponent(new ParticleSystem
         {
-            var zone = Shapes.Empty(root.Transform, side < 0f ? "RasparEsquerda" : "RasparDireita", new Vector3(side * 0.3f, -0.12f, -0.05f));
-            zone.AddComponent(new BoxCollider { Size = new Vector3(0.12f, 0.1f, 0.5f), IsTrigger = true });
-            var sparks = zone.AddComponent(new ParticleSystem
-            {
-                RateOverTime = 90f,
-                StartLifetime = 0.35f,
-                StartSpeed = 3.5f,
-                Spread = 0.7f,
-                Direction = new Vector3(side * 0.3f, 0.6f, -1f),
-                StartSize = 0.05f,
-                GravityModifier = 1.2f,
-            });
-            var sound = zone.AddComponent(new AudioSource { Clip = scrape, Loop = true, Volume = 0.7f });
-            zone.AddComponent(new TriggerRaspar { efeito = sparks, audioSource = sound });
-        }
+            RateOverTime = 90f,
+            StartLifetime = 0.35f,
+            StartSpeed = 3.5f,
+            Spread = 0.8f,
+            Direction = new Vector3(0f, 0.6f, -1f),
+            StartSize = 0.05f,
+            GravityModifier = 1.2f,
+        });
+        var sound = zone.AddComponent(new AudioSource { Clip = scrape, Loop = true, Volume = 0.7f });
+        zone.AddComponent(new TriggerRaspar { efeito = sparks, audioSource = sound });
 
         // The horn and trick calls find their rider figures through the bike.
         _ = tricks;

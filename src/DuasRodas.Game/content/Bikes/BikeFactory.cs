@@ -97,6 +97,7 @@ public static class BikeFactory
         var armEnd = rearAxle - swingArm.Transform.LocalPosition;
         Shapes.Rod(swingArm.Transform, "BracoBalanca", trim, new Vector3(0.13f, 0f, 0f), armEnd + new Vector3(0.13f, 0f, 0f), 0.06f);
         Shapes.Rod(swingArm.Transform, "BracoBalanca2", trim, new Vector3(-0.13f, 0f, 0f), armEnd + new Vector3(-0.13f, 0f, 0f), 0.06f);
+        Shapes.Bake(swingArm.Transform);
         var springObj = Shapes.Part(root.Transform, "Mola", Shapes.Cylinder, Shapes.Paint(new Color(0.85f, 0.2f, 0.1f)),
             new Vector3(0f, 0.3f, -halfBase + 0.45f), new Vector3(0.07f, 0.32f, 0.07f), new Vector3(-30f, 0f, 0f));
 

@@ -141,6 +141,6 @@ internal static class BikeModel
         Shapes.Part(w.Transform, "Cubo", Shapes.Tyre, hub, Vector3.Zero, new Vector3(radius * 0.5f, 0.16f, radius * 0.5f), new Vector3(0f, 0f, 90f));
         // Spokes make the spin visible.
         for (int i = 0; i < 3; i++)
-            Shapes.Part(w.Transform, "Raio" + i, Shapes.Box, hub, Vector3.Zero, new Vector3(0.03f, radius * 1.4f, 0.03f), new Vector3(i * 60f, 0f, 0f));
+            Shapes.Part(w.Transform, "Raio" + i, Shapes.Box, hub, Vector3.Zero, new Vector3(0.16f, radius * 1.4f, 0.03f), new Vector3(i * 60f, 0f, 0f));
     }
 }

@@ -55,6 +55,7 @@ internal static class RiderFactory
         rig.Bind();
         root.AddComponent(new RiderAnimation { animator = animator });
         root.AddComponent(new RiderPose { rig = rig, animator = animator });
+        root.AddComponent(new RiderCollisions());
 
         // The backpack, shown or hidden by the rider's choice.
         var spine = bones[RiderRig.Spine];
@@ -64,7 +65,6 @@ internal static class RiderFactory
         // The fall sensor around the head: touching the ground turns the rider into loose parts.
         var sensor = Shapes.Empty(bones[RiderRig.Head], "SensorQueda", new Vector3(0f, 0.12f, 0f));
         sensor.AddComponent(new SphereCollider { Radius = 0.2f, IsTrigger = true });
-        sensor.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         var bodies = new List<Rigidbody>();
         var capsules = new List<Collider>();
         foreach (var b in bones)
@@ -149,7 +149,9 @@ internal static class RiderFactory
                     Shapes.Part(go.Transform, "Pescoco", Shapes.Cylinder, skin, new Vector3(0f, b.Length + 0.03f, 0f), new Vector3(0.08f, 0.08f, 0.08f));
             }
 
-            if (!physical) continue;
+            // The seated rider's loose parts are the trunk only (hips, spine, head): the limbs hang on them. Every
+            // physical part of a rider on a bike is a trigger the world scans in each step.
+            if (!physical || (kinematic && i > RiderRig.Head)) continue;
             var rb = go.AddComponent(new Rigidbody { Mass = b.Mass, IsKinematic = kinematic, UseGravity = true, Drag = 0.05f, AngularDrag = 0.3f });
             go.AddComponent(new CapsuleCollider
             {

@@ -77,6 +77,51 @@ internal static class Shapes
         return go;
     }
 
+    /// <summary>
+    /// Merges the lit drawn parts under <paramref name="root"/> into one mesh (their colours baked into the
+    /// vertices) on a new child "Assado", and drops the part objects. Objects that carry anything else (bones with
+    /// bodies, lights, text, triggers) are kept, and so is everything below them. Fewer objects make every move of
+    /// the bike cheaper: a moved body marks its whole hierarchy.
+    /// </summary>
+    public static void Bake(Transform root)
+    {
+        var parts = new List<MeshPart>();
+        var leaves = new List<Transform>();
+        var toRoot = root.WorldToLocalMatrix;
+        Collect(root, root, parts, leaves, toRoot);
+        if (parts.Count < 2) return;
+        foreach (var leaf in leaves) leaf.SetParent(null, false);
+        int n = 0;
+        foreach (var mesh in MeshMerger.Merge(parts, root.Name + " assado"))
+        {
+            var go = Empty(root, n++ == 0 ? "Assado" : "Assado" + n, Vector3.Zero);
+            go.AddComponent(new MeshFilter { SharedMesh = mesh });
+            go.AddComponent(new MeshRenderer()).SharedMaterial = Paint(Color.White);
+        }
+    }
+
+    private static void Collect(Transform root, Transform at, List<MeshPart> parts, List<Transform> leaves, Matrix4x4 toRoot)
+    {
+        foreach (var child in at.Children)
+        {
+            var go = child.GameObject;
+            var filter = go.GetComponent<MeshFilter>();
+            var renderer = go.GetComponent<MeshRenderer>();
+            bool drawnOnly = go.Components.Count == 2 && filter?.SharedMesh is not null && renderer?.SharedMaterial?.Shader == Shader.Standard;
+            if (drawnOnly && child.ChildCount == 0 && go.ActiveSelf)
+            {
+                parts.Add(new MeshPart(filter!.SharedMesh!, 0, child.LocalToWorldMatrix * toRoot, renderer!.SharedMaterial!.Color));
+                leaves.Add(child);
+            }
+            else if (go.Components.Count == 0 && go.ActiveSelf && !IsBone(go.Name))
+            {
+                Collect(root, child, parts, leaves, toRoot);
+            }
+        }
+    }
+
+    private static bool IsBone(string name) => name.StartsWith("mixamorig:", StringComparison.Ordinal);
+
     /// <summary>A rod from <paramref name="a"/> to <paramref name="b"/> (local points) of the given thickness.</summary>
     public static GameObject Rod(Transform parent, string name, Material material, Vector3 a, Vector3 b, float thickness)
     {

@@ -6,6 +6,7 @@ using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Physics;
 using DuasRodas.Platform.Rendering;
 using DuasRodas.Platform.Scenes;
+using DuasRodas.Platform.Ui;
 
 namespace DuasRodas.Game.content.Pista;
 
@@ -60,6 +61,9 @@ public static class PistaScene
         var bike = PlaceBike(scene, bikeIndex, start, 0f);
         var hud = RidingHud.Build(scene);
         RidingHud.Wire(hud, bike);
+        // No one walks here: the get-off button puts the bike on its stand and takes it off again.
+        var stand = bike.AddComponent(new StandToggle());
+        hud.GetOffButton.GetComponent<Button>()!.Bind(stand, nameof(StandToggle.SairdoCarro));
         BuildCamera(scene, bike);
     }
 
