@@ -1,0 +1,110 @@
+using System.Globalization;
+using DuasRodas.Platform.Objects;
+using DuasRodas.Platform.Ui;
+
+namespace DuasRodas.Game.progress;
+
+/// <summary>The wallet: the player's money and diamonds, shown on screen and saved at every change of the money.</summary>
+public class moedanoBolso : Behaviour
+{
+    /// <summary>The wallet every other component pays through: the one that started last.</summary>
+    /// <remarks>
+    /// One per thread: the game runs on one thread, so this is the one wallet; tests that run engines side by side
+    /// on different threads each see their own.
+    /// </remarks>
+    [ThreadStatic]
+    public static moedanoBolso? dinheiro;
+
+    public int money;
+    public int diamantes;
+    public Text? dinheirotxt;
+    public GameObject? btn_bloquarParaUsarSkins;
+
+    /// <summary>The culture the money is shown in.</summary>
+    public static readonly CultureInfo Brasil = LoadBrasil();
+
+    /// <summary>An amount as the wallet shows it: the currency format of Brazil (R$ 1.234,50).</summary>
+    public static string FormatMoney(int amount) => amount.ToString("C", Brasil);
+
+    protected override void Start()
+    {
+        dinheiro = this;
+        money = Engine.Prefs.GetInt("money", 0);
+    }
+
+    protected override void Update()
+    {
+        if (dinheirotxt is not null) dinheirotxt.Value = FormatMoney(money);
+        if (diamantes <= 0) diamantes = 0;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (dinheiro == this) dinheiro = null;
+    }
+
+    public bool VerificarSeTemDinheiro(int valor) => money >= valor;
+
+    public bool VerificarSeTemDiamantes(int valor) => diamantes >= valor;
+
+    public void Dinheiro(int valor)
+    {
+        money += valor;
+        Engine.Log.Info("comprou" + valor.ToString(CultureInfo.InvariantCulture));
+        Engine.Prefs.SetInt("money", money);
+    }
+
+    public void Diamantes(int valor)
+    {
+        diamantes += valor;
+        Engine.Log.Info("comprou" + valor.ToString(CultureInfo.InvariantCulture));
+        Engine.Prefs.SetInt("diamantes", diamantes);
+    }
+
+    public void trocadiamantes(int valor)
+    {
+        if (diamantes < valor)
+        {
+            Engine.Log.Info("nao tem dimaantes");
+            return;
+        }
+        Diamantes(-valor);
+        Dinheiro(valor * 10);
+        Engine.Log.Info("comprou;");
+    }
+
+    private static CultureInfo LoadBrasil()
+    {
+        try
+        {
+            return CultureInfo.GetCultureInfo("pt-BR");
+        }
+        catch (CultureNotFoundException)
+        {
+            // Without culture data (a runtime set to invariant globalization) the wallet still shows reais.
+            var c = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+            var n = c.NumberFormat;
+            n.CurrencySymbol = "R$";
+            n.CurrencyDecimalSeparator = ",";
+            n.CurrencyGroupSeparator = ".";
+            n.CurrencyDecimalDigits = 2;
+            n.CurrencyPositivePattern = 2;
+            n.CurrencyNegativePattern = 9;
+            n.NumberDecimalSeparator = ",";
+            n.NumberGroupSeparator = ".";
+            return CultureInfo.ReadOnly(c);
+        }
+    }
+
+    public void LiberarSkin(int valor)
+    {
+        if (diamantes < valor)
+        {
+            Engine.Log.Info("nao tem dimaantes");
+            return;
+        }
+        Diamantes(-valor);
+        btn_bloquarParaUsarSkins?.SetActive(false);
+        Engine.Log.Info("comprou skins;");
+    }
+}

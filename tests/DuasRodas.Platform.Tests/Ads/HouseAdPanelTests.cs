@@ -1,0 +1,87 @@
+using DuasRodas.Platform.Ads;
+using DuasRodas.Platform.Ui;
+
+namespace DuasRodas.Platform.Tests.Ads;
+
+public sealed class HouseAdPanelTests : IDisposable
+{
+    private readonly TestEngine _t = new();
+    private readonly HouseAdsService _ads;
+
+    public HouseAdPanelTests()
+    {
+        _ads = HouseAdsService.Install(_t.Engine);
+        _ads.RewardedSeconds = 3f;
+        _ads.Initialize();
+        _t.Load(s => s.CreateObject("jogo"));
+        _t.Step();
+    }
+
+    public void Dispose() => _t.Dispose();
+
+    private HouseAdPanel Panel => _t.Engine.ActiveScene.FindFirst<HouseAdPanel>(includeInactive: true)!;
+
+    private void TapClose()
+    {
+        var close = _t.Engine.EventSystem.FindControl("FecharAnuncio");
+        Assert.NotNull(close);
+        _t.Input.FingerDown(0, _t.Engine.EventSystem.TouchPointOf(close));
+        _t.Step();
+        _t.Input.FingerUp(0);
+        _t.Step();
+    }
+
+    [Fact]
+    public void Install_registers_the_service_and_every_loaded_scene_gets_the_panel()
+    {
+        Assert.Same(_ads, _t.Engine.Services.Get<IAdsService>());
+        Assert.NotNull(Panel);
+        _t.Load(s => s.CreateObject("outra"));
+        Assert.NotNull(Panel);
+        Assert.Same(_ads, Panel.Service);
+    }
+
+    [Fact]
+    public void The_banner_shows_at_the_top_while_no_full_screen_ad_is_up()
+    {
+        Assert.False(Panel.BannerObject.ActiveSelf);
+        _ads.ShowBanner(BannerPosition.Top, BannerType.Standard);
+        _t.Step();
+        Assert.True(Panel.BannerObject.ActiveSelf);
+        var r = Panel.BannerObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(r.Y < 20f && r.Width < 640f, $"the banner is a strip at the top, got {r}");
+        _ads.ShowInterstitial();
+        _t.Step();
+        Assert.False(Panel.BannerObject.ActiveSelf, "the full-screen ad covers the banner");
+        Assert.True(Panel.FullScreenObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1.0f, false, "Recompensa em 2 s")]
+    [InlineData(3.2f, true, "Recompensa garantida!")]
+    public void Tapping_close_ends_the_video_and_reports_whether_it_ran_through(float seconds, bool watched, string countdown)
+    {
+        bool? result = null;
+        _ads.ShowRewardedVideo(w => result = w);
+        for (float t = 0; t < seconds; t += 0.02f) _t.Step();
+        Assert.Equal(countdown, Panel.CountdownText.Value);
+        TapClose();
+        Assert.Equal(watched, result);
+        Assert.False(Panel.FullScreenObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_interstitials_close_button_waits_for_the_countdown()
+    {
+        _ads.InterstitialSeconds = 1f;
+        _ads.ShowInterstitial();
+        _t.Step();
+        Assert.False(Panel.CloseButton.Interactable);
+        TapClose();
+        Assert.Equal(HouseAdKind.Interstitial, _ads.Showing);
+        _t.Step(60);
+        Assert.True(Panel.CloseButton.Interactable);
+        TapClose();
+        Assert.Equal(HouseAdKind.None, _ads.Showing);
+    }
+}
