@@ -1,0 +1,78 @@
+using System.Numerics;
+using DuasRodas.Game.content.City;
+using DuasRodas.Game.world;
+using DuasRodas.Platform.Scenes;
+
+namespace DuasRodas.Game.Tests.World;
+
+public class MapRunTests
+{
+    private static (WorldTestEngine Engine, CityScenes.Built Map) Load()
+    {
+        CityScenes.Built map = null!;
+        var scenes = new SceneList();
+        scenes.Add("MENU GAMER", _ => { });
+        scenes.Add(CityScenes.MapName, s => map = CityScenes.Build(s));
+        var t = new WorldTestEngine(scenes);
+        t.Engine.LoadSceneNow(CityScenes.MapName);
+        return (t, map);
+    }
+
+    [Fact]
+    public void Two_minutes_in_the_city_with_30_pedestrians_and_4_police_units_run_clean_and_the_police_reach_the_bike()
+    {
+        var (t, map) = Load();
+        using var _ = t;
+        Assert.Equal(1, t.Engine.ActiveScene.BuildIndex);
+        t.Step(2);
+        var bike = map.Bike;
+
+        // Ride into the alert zone, wait there a moment, then leave and stop on a street two blocks away.
+        bike.Transform.Position = CityLayout.AlertZone.Centre with { Y = CityLayout.KerbHeight + 0.05f };
+        t.Run(1f);
+        Assert.True(map.AlertZone.ToDentro, "the bike is in the alert zone");
+        Assert.All(map.Units, u => Assert.True(u.ActiveSelf, $"{u.Name} is out"));
+        Assert.True(map.Hud.PoliceAlert.ActiveSelf, "the alert is shown");
+        var parked = new Vector3(CityLayout.Line(14) + 20f, 0.05f, CityLayout.Line(11) + CityLayout.LaneOffset);
+        bike.Transform.Position = parked;
+        t.Step(2);
+        Assert.False(map.AlertZone.ToDentro);
+
+        var start = new Dictionary<BotHuman, Vector3>();
+        float arrestAt = -1f;
+        for (int frame = 0; frame < 6000; frame++)
+        {
+            t.Step();
+            foreach (var b in t.Engine.ActiveScene.FindAll<BotHuman>())
+                start.TryAdd(b, b.Transform.Position);
+            if (arrestAt < 0f && map.Hud.Arrest.ActiveSelf) arrestAt = t.Engine.Time.GameTime;
+        }
+        Assert.Equal(0, t.Engine.Log.ExceptionCount);
+        var bots = t.Engine.ActiveScene.FindAll<BotHuman>();
+        Assert.Equal(30, bots.Length);
+        Assert.All(bots, b =>
+        {
+            Assert.NotNull(b.Quarteirao);
+            Assert.True(Vector3.Distance(start[b], b.Transform.Position) > 5f, $"{b.Name} walked from {start[b]} to {b.Transform.Position}");
+            // On its block's sidewalk: within the block and near its edge.
+            var first = b.Quarteirao!.Transform.GetChild(0).Position;
+            Assert.True(MathF.Abs(b.Transform.Position.Y - first.Y) < 0.3f, $"{b.Name} keeps to the sidewalk's height: {b.Transform.Position}");
+        });
+        Assert.True(arrestAt > 0f, $"the police reached the bike and the arrest screen came up; the bike stands at {bike.Transform.Position}, the units at {string.Join(", ", map.Units.Select(u => u.Transform.Position))}");
+        Assert.DoesNotContain("NavMeshAgent is not on a NavMesh", t.Lines);
+    }
+
+    [Fact]
+    public void The_map_starts_with_every_destination_and_the_backpack_hidden_and_a_trip_shows_one()
+    {
+        var (t, map) = Load();
+        using var _ = t;
+        t.Step(2);
+        Assert.Equal(CityLayout.Destinations.Count, map.Jobs.destino.Length);
+        Assert.All(map.Destinations, d => Assert.False(d.ActiveSelf));
+        Assert.All(map.Jobs.Mochila, m => Assert.False(m.ActiveSelf));
+        map.Jobs.Viagem();
+        Assert.Single(map.Destinations, d => d.ActiveSelf);
+        Assert.All(map.Jobs.Mochila, m => Assert.True(m.ActiveSelf));
+    }
+}
