@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuasRodas.Game.content.City;
+using DuasRodas.Game.content.City.Showcase;
 using DuasRodas.Game.world;
 using DuasRodas.Platform.Scenes;
 
@@ -74,5 +75,44 @@ public class MapRunTests
         map.Jobs.Viagem();
         Assert.Single(map.Destinations, d => d.ActiveSelf);
         Assert.All(map.Jobs.Mochila, m => Assert.True(m.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(CityShowcase.Moment.Delivery)]
+    [InlineData(CityShowcase.Moment.Chase)]
+    [InlineData(CityShowcase.Moment.Pedestrians)]
+    public void Each_showcase_opens_at_its_moment(CityShowcase.Moment moment)
+    {
+        var scenes = new SceneList();
+        CityShowcase.Register(scenes);
+        using var t = new WorldTestEngine(scenes);
+        t.Engine.LoadSceneNow(moment switch
+        {
+            CityShowcase.Moment.Delivery => CityShowcase.DeliveryScene,
+            CityShowcase.Moment.Chase => CityShowcase.ChaseScene,
+            _ => CityShowcase.PedestriansScene,
+        });
+        var scene = t.Engine.ActiveScene;
+        var bike = scene.FindWithTag("Motos")!;
+        switch (moment)
+        {
+            case CityShowcase.Moment.Delivery:
+                t.Step(2);
+                var shown = scene.FindAllWithTag("entregas");
+                Assert.Single(shown);
+                Assert.True(Vector3.Distance(bike.Transform.Position, shown[0].Transform.Position) < 50f, "the destination is in view");
+                break;
+            case CityShowcase.Moment.Chase:
+                t.Run(2f);
+                Assert.Equal(4, scene.FindAll<Policia>().Length);
+                Assert.True(bike.Transform.Position.Z > CityLayout.Line(11), $"the bike waits up the street: {bike.Transform.Position}");
+                break;
+            default:
+                t.Run(12f);
+                var bots = scene.FindAll<BotHuman>();
+                Assert.Contains(bots, b => Vector3.Distance(b.Transform.Position, bike.Transform.Position) < 15f);
+                break;
+        }
+        Assert.Equal(0, t.Engine.Log.ExceptionCount);
     }
 }

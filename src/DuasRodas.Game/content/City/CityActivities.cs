@@ -26,8 +26,9 @@ public static class CityActivities
     /// <summary>The destinations, each a beacon with a trigger volume, tagged "entregas" and shown by the job giver.</summary>
     public static GameObject[] Destinations(Scene scene, CityMaterials m, GameObject[] backpack)
     {
-        var beacon = CityModels.Beacon();
-        var pad = CityModels.Pad(new Vector2(6f, 6f), new Color32(255, 200, 30, 150));
+        var beacon = CityModels.Beacon(2.2f);
+        var arrow = CityModels.Arrow();
+        var pad = CityModels.Pad(new Vector2(6f, 6f), new Color32(255, 200, 30, 200));
         var list = new GameObject[CityLayout.Destinations.Count];
         for (int i = 0; i < list.Length; i++)
         {
@@ -38,7 +39,8 @@ public static class CityActivities
             go.AddComponent(new Entrega { Mochila = backpack });
             CityModels.Part(go.Transform, "Farol", beacon, m.Marker);
             CityModels.Part(go.Transform, "Area", pad, m.Marker);
-            Sign(scene, go.Transform, "Placa", "ENTREGA AQUI", new Vector3(0f, 4f, 0f), 0.9f, new Color(1f, 0.9f, 0.2f), faceCamera: true);
+            CityModels.Part(go.Transform, "Seta", arrow, m.Lamp, new Vector3(0f, 3.2f, 0f));
+            Sign(scene, go.Transform, "Placa", "ENTREGA AQUI", new Vector3(0f, 6.2f, 0f), 1.1f, new Color(1f, 0.9f, 0.2f), faceCamera: true);
             list[i] = go;
         }
         return list;
@@ -138,17 +140,23 @@ public static class CityActivities
         };
         var axle = CityModels.Axle();
         var cars = new GameObject[10];
+        // Streets near the start: (street line, along x?, block along it, heading forwards?). The first two
+        // come down the street of the start, towards the rider.
+        (int Line, bool AlongX, int Block, bool Forwards)[] places =
+        [
+            (10, false, 11, false), (10, false, 12, true), (11, true, 9, true), (9, true, 10, false), (11, false, 8, true),
+            (9, false, 11, false), (12, true, 10, true), (8, true, 9, false), (12, false, 12, false), (8, false, 8, true),
+        ];
         for (int i = 0; i < cars.Length; i++)
         {
-            // Spread over the streets near the start, each heading along its street.
-            int line = CityLayout.CentreLine - 3 + (i % 4) * 2;
-            bool alongX = i % 2 == 0;
-            float at = CityLayout.Line(CityLayout.CentreLine - 2 + i / 2) + CityLayout.Pitch / 2f;
+            var (line, alongX, block, forwards) = places[i];
+            float at = CityLayout.Line(block) + CityLayout.Pitch / 2f;
             var pos = alongX ? new Vector3(at, 0f, CityLayout.Line(line)) : new Vector3(CityLayout.Line(line), 0f, at);
+            var heading = alongX ? (forwards ? Vector3.UnitX : -Vector3.UnitX) : (forwards ? Vector3.UnitZ : -Vector3.UnitZ);
             var car = scene.CreateObject($"Carro {i + 1}");
             car.Tag = $"CAR{i + 1}";
             car.Transform.Position = pos;
-            car.Transform.Rotation = Transform.LookRotation(alongX ? (i % 4 == 0 ? Vector3.UnitX : -Vector3.UnitX) : (i % 4 == 1 ? Vector3.UnitZ : -Vector3.UnitZ));
+            car.Transform.Rotation = Transform.LookRotation(heading);
             car.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
             car.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.8f, 0f), Size = new Vector3(1.8f, 1.3f, 4.2f) });
             CityModels.Part(car.Transform, "Carroceria", CityModels.CarBody(colours[i]), m.Plain);

@@ -45,9 +45,9 @@ public sealed class CityHud
         viagem.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(250f, 64f), new Vector2(-16f, -40f));
         viagem.GameObject.SetActive(false);
 
-        var trip = Card(root, "Entrega em andamento", "ENTREGA EM ANDAMENTO\nSiga o farol amarelo até o cliente.", new Vector2(0.5f, 0f), new Vector2(460f, 70f), new Vector2(0f, 16f), Blue);
+        var trip = Card(root, "Entrega em andamento", "ENTREGA EM ANDAMENTO\nSiga o farol amarelo até o cliente.", new Vector2(0.5f, 1f), new Vector2(460f, 70f), new Vector2(0f, -20f), Blue);
         trip.SetActive(false);
-        var work = Card(root, "Dica de trabalho", "Ponto de entregas: aperte Iniciar entrega para pegar um pedido.", new Vector2(0.5f, 1f), new Vector2(520f, 60f), new Vector2(0f, -150f), Blue);
+        var work = Card(root, "Dica de trabalho", "Ponto de entregas: aperte Iniciar entrega para pegar um pedido.", new Vector2(0.5f, 1f), new Vector2(520f, 60f), new Vector2(0f, -100f), Blue);
         work.SetActive(false);
 
         // The police alert is found by its tag when the alert zone starts, so it starts shown.

@@ -90,7 +90,26 @@ public static class CityModels
     public static Mesh Beacon(float radius = 1.6f, float height = 60f)
     {
         var w = new GeometryWriter("farol");
-        w.Prism(Vector3.Zero, radius, radius * 0.6f, height, 12, new Color32(255, 210, 40, 140), cap: false);
+        w.Prism(Vector3.Zero, radius, radius * 0.6f, height, 12, new Color32(255, 210, 40, 255), cap: false);
+        return One(w);
+    }
+
+    /// <summary>An arrow pointing down at a destination, floating over it.</summary>
+    public static Mesh Arrow(float size = 1.6f)
+    {
+        var w = new GeometryWriter("seta");
+        var c = new Color32(255, 200, 20);
+        var tip = new Vector3(0f, 0f, 0f);
+        float h = size, r = size * 0.6f;
+        var a = new Vector3(-r, h, -r);
+        var b = new Vector3(r, h, -r);
+        var cc = new Vector3(r, h, r);
+        var d = new Vector3(-r, h, r);
+        w.Triangle(tip, a, b, c, -Vector3.UnitZ);
+        w.Triangle(tip, b, cc, c, Vector3.UnitX);
+        w.Triangle(tip, cc, d, c, Vector3.UnitZ);
+        w.Triangle(tip, d, a, c, -Vector3.UnitX);
+        w.Floor(new Vector2(-r, -r), new Vector2(r, r), h, c);
         return One(w);
     }
 

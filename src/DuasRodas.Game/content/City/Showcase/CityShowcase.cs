@@ -1,0 +1,35 @@
+using DuasRodas.Platform.Scenes;
+
+namespace DuasRodas.Game.content.City.Showcase;
+
+/// <summary>
+/// Variants of the map that open at a moment worth a look (screenshots, smoke runs): "MAPAOOOO-entrega" with a
+/// delivery under way in view of its destination, "MAPAOOOO-policia" with the police called and coming,
+/// "MAPAOOOO-pedestres" behind a pedestrian on its walk.
+/// </summary>
+public static class CityShowcase
+{
+    public enum Moment
+    {
+        Delivery,
+        Chase,
+        Pedestrians,
+    }
+
+    public const string DeliveryScene = CityScenes.MapName + "-entrega";
+    public const string ChaseScene = CityScenes.MapName + "-policia";
+    public const string PedestriansScene = CityScenes.MapName + "-pedestres";
+
+    public static void Register(SceneList scenes)
+    {
+        scenes.Add(DeliveryScene, s => Build(s, Moment.Delivery));
+        scenes.Add(ChaseScene, s => Build(s, Moment.Chase));
+        scenes.Add(PedestriansScene, s => Build(s, Moment.Pedestrians));
+    }
+
+    public static void Build(Scene scene, Moment moment)
+    {
+        var map = CityScenes.Build(scene);
+        scene.CreateObject("Diretor").AddComponent(new ShowcaseDirector { momento = moment, moto = map.Bike, entregas = map.Jobs });
+    }
+}
