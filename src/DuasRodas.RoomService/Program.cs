@@ -1,10 +1,49 @@
+using System.Runtime.InteropServices;
+using DuasRodas.RoomService.Server;
+
 namespace DuasRodas.RoomService;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static async Task<int> Main(string[] args)
     {
-        Console.Error.WriteLine("DuasRodas room service: not built yet.");
-        return 1;
+        RoomServerSettings settings;
+        try
+        {
+            settings = RoomServerSettings.FromCommandLine(args, Environment.GetEnvironmentVariables());
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("Usage: DuasRodas.RoomService [--port N] [--bind IPV4] [--app-id ID] [--max-players N] "
+                + "[--max-clients N] [--max-rooms N] [--room-list-ms N] [--timeout-ms N]");
+            return 2;
+        }
+
+        using var server = new RoomServer(settings);
+        try
+        {
+            server.Start();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        Console.WriteLine($"Room service listening on {server.Address} (app id \"{settings.AppId}\").");
+
+        var stopped = new TaskCompletionSource();
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Request);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Request);
+        await stopped.Task;
+        server.Stop();
+        Console.WriteLine("Room service stopped.");
+        return 0;
+
+        void Request(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stopped.TrySetResult();
+        }
     }
 }

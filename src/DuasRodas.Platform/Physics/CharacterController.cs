@@ -164,16 +164,35 @@ public sealed class CharacterController : Collider
 
         if (horizontal.Length() >= _minMoveDistance || MathF.Abs(vertical) >= _minMoveDistance)
         {
-            float stepped = 0f;
+            var from = p;
+            bool done = false;
             if (_stepOffset > 0f && horizontal.LengthSquared() > 1e-12f && (IsGrounded || vertical <= 0f))
             {
-                var before = p;
-                p = Slide(world, p, up * _stepOffset, r, hl, minWalkCos, ref flags, phase: 0);
-                stepped = Vector3.Dot(p - before, up);
+                // Up by the step offset, across, and down again; kept only if it lands on walkable ground.
+                var stepFlags = CollisionFlags.None;
+                var q = Slide(world, p, up * _stepOffset, r, hl, minWalkCos, ref stepFlags, phase: 0, out _);
+                float stepped = Vector3.Dot(q - p, up);
+                q = Slide(world, q, horizontal, r, hl, minWalkCos, ref stepFlags, phase: 1, out _);
+                q = Slide(world, q, up * (vertical - stepped), r, hl, minWalkCos, ref stepFlags, phase: 0, out int landed, out var landedAt);
+                if (landed == 2 && LandsOnLedge(world, landedAt, horizontal, minWalkCos))
+                {
+                    // The round bottom rests on a ledge's edge: the ground under the edge is what counts.
+                    landed = 1;
+                    stepFlags |= CollisionFlags.Below;
+                }
+                if (landed == 1 || (landed == 0 && Vector3.Dot(q - from, up) <= 1e-4f))
+                {
+                    p = q;
+                    flags = stepFlags;
+                    done = true;
+                }
             }
-            p = Slide(world, p, horizontal, r, hl, minWalkCos, ref flags, phase: 1);
-            var down = up * (vertical - stepped);
-            if (down.LengthSquared() > 1e-12f) p = Slide(world, p, down, r, hl, minWalkCos, ref flags, phase: 2);
+            if (!done)
+            {
+                p = Slide(world, from, horizontal, r, hl, minWalkCos, ref flags, phase: 1, out _);
+                var down = up * vertical;
+                if (down.LengthSquared() > 1e-12f) p = Slide(world, p, down, r, hl, minWalkCos, ref flags, phase: 2, out _);
+            }
         }
         else
         {
@@ -209,8 +228,26 @@ public sealed class CharacterController : Collider
         return IsGrounded;
     }
 
-    private Vector3 Slide(PhysicsWorld world, Vector3 p, Vector3 move, float r, float hl, float minWalkCos, ref CollisionFlags flags, int phase)
+    /// <summary>
+    /// Moves along <paramref name="move"/>, sliding on what it hits; phase 0 stops at the first hit, 1 slides sideways
+    /// (steep ground counts as a wall), 2 comes down and stops on walkable ground. <paramref name="lastHit"/>: 0 no hit,
+    /// 1 walkable, 2 not walkable.
+    /// </summary>
+    private Vector3 Slide(PhysicsWorld world, Vector3 p, Vector3 move, float r, float hl, float minWalkCos, ref CollisionFlags flags, int phase, out int lastHit) =>
+        Slide(world, p, move, r, hl, minWalkCos, ref flags, phase, out lastHit, out _);
+
+    private bool LandsOnLedge(PhysicsWorld world, Vector3 point, Vector3 horizontal, float minWalkCos)
     {
+        var ahead = JitterMath.SafeNormalize(horizontal, Vector3.Zero) * 0.02f;
+        var from = point + ahead + new Vector3(0f, 0.05f, 0f);
+        return world.Raycast(from, -Vector3.UnitY, out var hit, 0.1f, world.LayerMaskFor(GameObject.Layer), QueryTriggerInteraction.Ignore)
+            && hit.Collider != this && hit.Normal.Y >= minWalkCos;
+    }
+
+    private Vector3 Slide(PhysicsWorld world, Vector3 p, Vector3 move, float r, float hl, float minWalkCos, ref CollisionFlags flags, int phase, out int lastHit, out Vector3 lastPoint)
+    {
+        lastHit = 0;
+        lastPoint = p;
         var up = Vector3.UnitY;
         var remaining = move;
         var original = move;
@@ -230,6 +267,8 @@ public sealed class CharacterController : Collider
             var n = hit.Normal;
             float nUp = Vector3.Dot(n, up);
             bool walkable = nUp >= minWalkCos;
+            lastHit = walkable ? 1 : 2;
+            lastPoint = hit.Point;
             if (walkable) flags |= CollisionFlags.Below;
             else if (nUp < -0.7f) flags |= CollisionFlags.Above;
             else flags |= CollisionFlags.Sides;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using DuasRodas.Platform.Physics.Internal;
 using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -11,8 +13,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _moved = [];
     private readonly List<(Vector3 Position, Quaternion Rotation)> _movedFrom = [];
     private readonly List<Rigidbody> _carryQueue = [];
+    private readonly List<Rigidbody> _substepBodies = [];
     private int _carryStamp;
-    private bool _frictionWritten;
 
     /// <summary>Advances the simulation by one step of <paramref name="dt"/> seconds.</summary>
     public void Step(float dt)
@@ -26,7 +28,6 @@ public sealed partial class PhysicsWorld
         UpdateJoints(dt);
         PrepareVelocities(dt);
 
-        _frictionWritten = false;
         _world.Step(dt, multiThread: false);
 
         WriteBack(dt);
@@ -122,6 +123,12 @@ public sealed partial class PhysicsWorld
                 var pos = toPivot + Vector3.Transform(hanging.SyncedPosition - fromPivot, dq);
                 var rot = setByGame ? hanging.SyncedRotation : Quaternion.Normalize(dq * hanging.SyncedRotation);
                 PlaceBody(hanging, pos, rot, teleport: false);
+                // The transform follows at once: joints are placed from transforms later in this step.
+                var ht = hanging.Transform;
+                ht.SetPositionAndRotation(pos, rot);
+                hanging.SyncedPosition = ht.Position;
+                hanging.SyncedRotation = ht.Rotation;
+                hanging.PoseVersionSeen = ht.PoseVersion;
                 if (!setByGame)
                 {
                     // Its velocity turns with it, as if the whole rig had been turned.
@@ -245,6 +252,8 @@ public sealed partial class PhysicsWorld
 
     private void PrepareVelocities(float dt)
     {
+        _substepBodies.Clear();
+        float substepShare = 1f / _substeps;
         var g = Gravity * dt;
         foreach (var rb in _bodies)
         {
@@ -259,35 +268,53 @@ public sealed partial class PhysicsWorld
             if (rb.IsKinematic)
             {
                 PrepareKinematicMove(rb, body, dt);
+                rb.StartVelocity = JitterMath.N(body.Data.Velocity);
+                rb.StartAngularVelocity = JitterMath.N(body.Data.AngularVelocity);
                 rb.ClearPending();
-                rb.PreStepVelocity = JitterMath.N(body.Data.Velocity);
+                rb.PreStepVelocity = rb.StartVelocity;
                 continue;
             }
 
             ref var d = ref body.Data;
+            rb.StartVelocity = JitterMath.N(d.Velocity);
+            rb.StartAngularVelocity = JitterMath.N(d.AngularVelocity);
             var lin = LinearMask(rb.Constraints);
-            var dv = Vector3.Zero;
-            var dw = Vector3.Zero;
-            if (rb.HasPending)
-            {
-                dv = rb.PendingDv * lin + rb.PendingDvMass * JitterMath.N(d.InverseMassVector);
-                dw = rb.PendingDw * AngularMask(rb.Constraints) + JitterMath.Mul(d.InverseInertiaWorld, rb.PendingDwInertia);
-            }
+            var invMass = JitterMath.N(d.InverseMassVector);
+            // Impulses and velocity changes act at once; forces, accelerations and gravity are spread over the
+            // substeps, so that springs and contacts (solved per substep) meet them as they would a steady force.
+            var instantV = rb.PendingDvNow * lin + rb.PendingDvMassNow * invMass;
+            var instantW = rb.PendingDwNow * AngularMask(rb.Constraints) + JitterMath.Mul(d.InverseInertiaWorld, rb.PendingDwInertiaNow);
+            var steadyV = rb.PendingDv * lin + rb.PendingDvMass * invMass;
+            var steadyW = rb.PendingDw * AngularMask(rb.Constraints) + JitterMath.Mul(d.InverseInertiaWorld, rb.PendingDwInertia);
             bool active = body.IsActive;
-            if (rb.UseGravity && (active || rb.HasPending)) dv += g * lin;
-            if (rb.HasPending && (dv != Vector3.Zero || dw != Vector3.Zero))
+            bool pushed = rb.HasPending && (instantV != Vector3.Zero || instantW != Vector3.Zero || steadyV != Vector3.Zero || steadyW != Vector3.Zero);
+            if (pushed && !active)
             {
-                if (!active) body.SetActivationState(true);
-                d.Velocity += JitterMath.J(dv);
-                d.AngularVelocity += JitterMath.J(dw);
+                body.SetActivationState(true);
+                active = true;
             }
-            else if (active && dv != Vector3.Zero)
-            {
-                d.Velocity += JitterMath.J(dv);
-            }
+            if (rb.UseGravity && active) steadyV += g * lin;
+            if (instantV != Vector3.Zero) d.Velocity += JitterMath.J(instantV);
+            if (instantW != Vector3.Zero) d.AngularVelocity += JitterMath.J(instantW);
+            rb.SubstepDv = steadyV * substepShare;
+            rb.SubstepDw = steadyW * substepShare;
+            if (active && (steadyV != Vector3.Zero || steadyW != Vector3.Zero)) _substepBodies.Add(rb);
             rb.ClearPending();
             ClampAngular(rb, ref d);
-            rb.PreStepVelocity = JitterMath.N(d.Velocity);
+            // What the body would reach by the end of the step without contacts: the speed a contact begins with.
+            rb.PreStepVelocity = JitterMath.N(d.Velocity) + steadyV;
+        }
+    }
+
+    /// <summary>Gives each body its share of this step's steady forces and gravity before the substep is solved.</summary>
+    private void OnPreSubStep(TimeStep step)
+    {
+        foreach (var rb in _substepBodies)
+        {
+            if (rb.Body is not { } body) continue;
+            ref var d = ref body.Data;
+            d.Velocity += JitterMath.J(rb.SubstepDv);
+            d.AngularVelocity += JitterMath.J(rb.SubstepDw);
         }
     }
 
@@ -348,8 +375,15 @@ public sealed partial class PhysicsWorld
                 d.Orientation = JitterMath.J(rot);
                 rb.HasMovePosition = rb.HasMoveRotation = false;
             }
-            else if (!body.IsActive || rb.IsKinematic)
+            else if (rb.IsKinematic)
             {
+                continue;
+            }
+            else if (!body.IsActive)
+            {
+                // Asleep: it does not move, whatever velocity it was last given.
+                if (d.Velocity != JVector.Zero) d.Velocity = JVector.Zero;
+                if (d.AngularVelocity != JVector.Zero) d.AngularVelocity = JVector.Zero;
                 continue;
             }
             else
@@ -367,45 +401,46 @@ public sealed partial class PhysicsWorld
         foreach (var c in _compound) c.PoseVersionSeen = c.Transform.PoseVersion;
     }
 
-    /// <summary>Writes each touching pair's friction and bounciness from the two colliders' materials.</summary>
-    private void OnPreSubStep(TimeStep step)
+    /// <summary>Speed along the surfaces above which a contact counts as sliding (dynamic friction).</summary>
+    internal const float SlideSpeed = 0.05f;
+
+    /// <summary>
+    /// Sees every touching pair after the narrow phase found it and before its contact is stored: writes the pair's
+    /// friction and bounciness from the two colliders' materials into its contact data, so that a material changed in
+    /// this step acts in this step, and a new contact bounces with the pair's own bounciness.
+    /// </summary>
+    private sealed class MaterialFilter(PhysicsWorld world) : INarrowPhaseFilter
     {
-        if (_frictionWritten) return;
-        _frictionWritten = true;
-        var contacts = _world.RawData.ActiveContacts;
-        for (int i = 0; i < contacts.Length; i++)
+        private readonly TriangleEdgeCollisionFilter _edges = new();
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            ref var cd = ref contacts[i];
-            if (!_byShape.TryGetValue(cd.Key.Key1, out var ca) || !_byShape.TryGetValue(cd.Key.Key2, out var cb)) continue;
-            var ma = ca.EffectiveMaterial;
-            var mb = cb.EffectiveMaterial;
-            bool sliding = IsSliding(ref cd);
+            if ((shapeA is TriangleShape || shapeB is TriangleShape) && !_edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
+                return false;
+            if (ShapeOwner.Of(shapeA) is not { } a || ShapeOwner.Of(shapeB) is not { } b) return true;
+            if (shapeA.RigidBody is not { } ba || shapeB.RigidBody is not { } bb) return true;
+            world._world.GetOrCreateArbiter(shapeA.ShapeId, shapeB.ShapeId, ba, bb, out var arbiter);
+            ref var cd = ref arbiter.Handle.Data;
+            var ma = a.EffectiveMaterial;
+            var mb = b.EffectiveMaterial;
+            var va = PointVelocity(a, JitterMath.N(pointA - ba.Data.Position));
+            var vb = PointVelocity(b, JitterMath.N(pointB - bb.Data.Position));
+            var rel = vb - va;
+            var n = JitterMath.N(normal);
+            var tangential = rel - n * Vector3.Dot(rel, n);
+            bool sliding = tangential.LengthSquared() > SlideSpeed * SlideSpeed;
             float fa = sliding ? ma.DynamicFriction : ma.StaticFriction;
             float fb = sliding ? mb.DynamicFriction : mb.StaticFriction;
             cd.Friction = PhysicMaterial.Combine(fa, fb, ma.FrictionCombine, mb.FrictionCombine);
             cd.Restitution = PhysicMaterial.Combine(ma.Bounciness, mb.Bounciness, ma.BounceCombine, mb.BounceCombine);
+            return true;
         }
     }
 
-    /// <summary>Speed along the surfaces above which a contact counts as sliding (dynamic friction).</summary>
-    internal const float SlideSpeed = 0.05f;
-
-    private static bool IsSliding(ref ContactData cd)
+    private static Vector3 PointVelocity(Collider c, Vector3 offset)
     {
-        ref var b1 = ref cd.Body1.Data;
-        ref var b2 = ref cd.Body2.Data;
-        uint mask = cd.UsageMask;
-        ref var c = ref cd.Contact0;
-        if ((mask & ContactData.MaskContact0) != 0) c = ref cd.Contact0;
-        else if ((mask & ContactData.MaskContact1) != 0) c = ref cd.Contact1;
-        else if ((mask & ContactData.MaskContact2) != 0) c = ref cd.Contact2;
-        else if ((mask & ContactData.MaskContact3) != 0) c = ref cd.Contact3;
-        else return false;
-        var v1 = b1.Velocity + JVector.Cross(b1.AngularVelocity, c.RelativePosition1);
-        var v2 = b2.Velocity + JVector.Cross(b2.AngularVelocity, c.RelativePosition2);
-        var rel = v2 - v1;
-        var n = c.Normal;
-        var tangential = rel - n * JVector.Dot(rel, n);
-        return tangential.LengthSquared() > SlideSpeed * SlideSpeed;
+        if (c.Attached is { } rb) return rb.StartVelocity + Vector3.Cross(rb.StartAngularVelocity, offset);
+        if (c is CharacterController m) return m.Velocity;
+        return Vector3.Zero;
     }
 }

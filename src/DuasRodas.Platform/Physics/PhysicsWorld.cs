@@ -49,8 +49,8 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = Jitter2.LinearMath.JVector.Zero,
             SubstepCount = _substeps,
             BroadPhaseFilter = new PairFilter(this),
-            NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
         };
+        _world.NarrowPhaseFilter = new MaterialFilter(this);
         _world.PreSubStep += OnPreSubStep;
         Array.Fill(_layerCollisions, ~0);
         InitQueries();
@@ -123,6 +123,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private static long PairId(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
+    /// <summary>The layers that colliders on <paramref name="layer"/> collide with.</summary>
+    public int LayerMaskFor(int layer) => _layerCollisions[layer & 31];
+
     internal bool LayersCollide(int a, int b) => (_layerCollisions[a] & (1 << b)) != 0;
 
     /// <summary>Whether two solid colliders should touch: layers, collision switches, joints and ignored pairs.</summary>
@@ -188,6 +191,14 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
+        if (_disposed)
+        {
+            c.World = null;
+            c.Attached = null;
+            c.OwnBody = null;
+            c.Shapes = [];
+            return;
+        }
         RaiseOwedExits(c);
         Detach(c);
         foreach (var s in c.Shapes) _byShape.Remove(s.ShapeId);
@@ -285,7 +296,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c.Attached is { } rb)
         {
-            if (rb.Body is { } body)
+            if (!_disposed && rb.Body is { } body)
             {
                 foreach (var s in c.Shapes)
                     if (s.RigidBody == body) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
@@ -298,7 +309,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         else if (c.OwnBody is { } own)
         {
-            if (own.IsValid) _world.Remove(own);
+            if (!_disposed && own.IsValid) _world.Remove(own);
             _ownBodyColliders.Remove(c);
             c.OwnBody = null;
         }
@@ -347,6 +358,15 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void RemoveBody(Rigidbody rb)
     {
         if (rb.World != this) return;
+        if (_disposed)
+        {
+            rb.Body = null;
+            rb.World = null;
+            rb.Colliders.Clear();
+            rb.Joints.Clear();
+            _bodies.Remove(rb);
+            return;
+        }
         for (int i = rb.Joints.Count - 1; i >= 0; i--) TearDown(rb.Joints[i]);
         var body = rb.Body;
         var colliders = rb.Colliders.ToArray();
@@ -354,11 +374,10 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Body = null;
         foreach (var c in colliders)
             if (c.World == this) Attach(c, FindRigidbody(c, rb));
-        if (body is { IsValid: true }) _world.Remove(body);
+        if (!_disposed && body is { IsValid: true }) _world.Remove(body);
         _bodies.Remove(rb);
         rb.World = null;
-        rb.HasPending = false;
-        rb.PendingDv = rb.PendingDvMass = rb.PendingDw = rb.PendingDwInertia = Vector3.Zero;
+        rb.ClearPending();
         rb.HasMovePosition = rb.HasMoveRotation = false;
     }
 

@@ -56,8 +56,16 @@ public sealed class Rigidbody : Component, ICopyableComponent
     internal Vector3 PendingDvMass;
     internal Vector3 PendingDw;
     internal Vector3 PendingDwInertia;
+    internal Vector3 PendingDvNow;
+    internal Vector3 PendingDvMassNow;
+    internal Vector3 PendingDwNow;
+    internal Vector3 PendingDwInertiaNow;
+    internal Vector3 SubstepDv;
+    internal Vector3 SubstepDw;
     internal bool HasPending;
     internal Vector3 PreStepVelocity;
+    internal Vector3 StartVelocity;
+    internal Vector3 StartAngularVelocity;
 
     internal bool HasMovePosition;
     internal bool HasMoveRotation;
@@ -250,8 +258,8 @@ public sealed class Rigidbody : Component, ICopyableComponent
         {
             case ForceMode.Force: PendingDvMass += force * StepTime; break;
             case ForceMode.Acceleration: PendingDv += force * StepTime; break;
-            case ForceMode.Impulse: PendingDvMass += force; break;
-            default: PendingDv += force; break;
+            case ForceMode.Impulse: PendingDvMassNow += force; break;
+            default: PendingDvNow += force; break;
         }
         HasPending = true;
     }
@@ -269,8 +277,8 @@ public sealed class Rigidbody : Component, ICopyableComponent
         {
             case ForceMode.Force: PendingDwInertia += torque * StepTime; break;
             case ForceMode.Acceleration: PendingDw += torque * StepTime; break;
-            case ForceMode.Impulse: PendingDwInertia += torque; break;
-            default: PendingDw += torque; break;
+            case ForceMode.Impulse: PendingDwInertiaNow += torque; break;
+            default: PendingDwNow += torque; break;
         }
         HasPending = true;
     }
@@ -355,6 +363,7 @@ public sealed class Rigidbody : Component, ICopyableComponent
         if (!HasPending) return;
         HasPending = false;
         PendingDv = PendingDvMass = PendingDw = PendingDwInertia = Vector3.Zero;
+        PendingDvNow = PendingDvMassNow = PendingDwNow = PendingDwInertiaNow = Vector3.Zero;
     }
 
     internal Vector3 StoredVelocity => _velocity;

@@ -1,0 +1,211 @@
+using System.Globalization;
+using System.Numerics;
+using DuasRodas.Platform.Math;
+using DuasRodas.Platform.Objects;
+using DuasRodas.Platform.Physics;
+using DuasRodas.Platform.Rendering;
+
+namespace DuasRodas.Game.bike;
+
+public sealed partial class davidamotofisi
+{
+    private static readonly Vector3 WheelAxis = new(1f, 0f, 0f);
+
+    protected override void FixedUpdate() => PhysicsStep();
+
+    internal void PhysicsStep()
+    {
+        var body = rb!;
+        var geo = motoGeometry;
+        float dt = Engine.Time.DeltaTime;
+        float n = engineSettings.numOfGears;
+
+        // 1-2. Front wheel steering: the physics wheel takes the heading plus the steering, never the lean.
+        SteerWheel(geo.fPhysicsWheel!, fPhysicsWheelConfigJoint!);
+        if (HasSecondFrontWheel) SteerWheel(geo.secondaryFPhysicsWheel!, secondaryFPhysicsWheelConfigJoint!);
+
+        // 3. Speed and readouts.
+        currentSpeed = body.Velocity.Length();
+        if (currentSpeed < 1f)
+        {
+            botaosairentra?.SetActive(true);
+            if (textMacha is not null)
+            {
+                textMacha.Color = new Color(0f, 1f, 0f, 1f);
+                textMacha.Value = "N";
+            }
+            if (textVelocityBike is not null) textVelocityBike.Value = "0";
+        }
+        else
+        {
+            if (textVelocityBike is not null)
+            {
+                textVelocityBike.Color = new Color(1f, 1f, 1f, 1f);
+                textVelocityBike.Value = currentSpeed.ToString("f0", CultureInfo.InvariantCulture);
+            }
+            if (textMacha is not null) textMacha.Value = currGear.ToString("[0]", CultureInfo.InvariantCulture);
+            botaosairentra?.SetActive(false);
+        }
+
+        // 4. Centre of mass: shifted forward on a straight run, by how far the speed is into the gear.
+        if (stuntMode)
+        {
+            body.CenterOfMass = _box?.Center ?? Vector3.Zero;
+        }
+        else
+        {
+            float e = rawCustomAccelerationAxis > 0f && customSteerAxis == 0f ? 0.5f - (engineSettings.gearRatio - 1f) * 0.5f : 0f;
+            body.CenterOfMass = centerOfMassOffset + new Vector3(0f, 0f, e);
+        }
+
+        // 5. Gears.
+        if (currGear != prevGear) StartCoroutine(GearChange(0.15f));
+        prevGear = currGear;
+        currGear = System.Math.Clamp(FloorToInt((currentSpeed + n) / n), 0, engineSettings.numOfGears);
+        if (changeGear) engineSettings.currentGear = currGear;
+        engineSettings.gearRatio = Mathx.Clamp01((currentSpeed + n) / n - currGear);
+
+        var right = Transform.Right;
+        var forward = Transform.Forward;
+        var up = Transform.Up;
+
+        // 6. Rear-wheel drive, gated during gear changes.
+        if (rawCustomAccelerationAxis > 0f)
+        {
+            float gate = System.Math.Clamp(engineSettings.currentGear, 0, 1);
+            rWheelRb!.AddTorque(right * engineSettings.torque * customAccelerationAxis * gate, ForceMode.Force);
+        }
+
+        // 7. Forward thrust: not scaled by the axis and not cut by gear changes.
+        if (rawCustomAccelerationAxis > 0f && !isAirborne)
+            body.AddForce(forward * engineSettings.accelerationCurve.Evaluate(engineSettings.gearRatio), ForceMode.Force);
+
+        // 8. Reverse thrust.
+        if (currentSpeed < engineSettings.reversingSpeed && rawCustomAccelerationAxis < 0f && !isAirborne)
+            body.AddForce(-forward * engineSettings.accelerationCurve.Evaluate(customAccelerationAxis) * 0.5f, ForceMode.Force);
+
+        // 9. Braking.
+        var localVelocity = Transform.InverseTransformDirection(body.Velocity);
+        isReversing = localVelocity.Z < 0f;
+        if (rawCustomAccelerationAxis < 0f && localVelocity.Z >= 0f && !isAirborne)
+            body.AddForce(-forward * engineSettings.accelerationCurve.Evaluate(customAccelerationAxis) * 2f, ForceMode.Force);
+
+        // 10.
+        pickUpSpeed = Mathx.Clamp01(currentSpeed * 2f);
+
+        // 11. Handlebar.
+        float steerDeg = customSteerAxis * steerAngle.Evaluate(currentSpeed);
+        geo.handles!.Transform.LocalRotation = Euler.ToQuaternion(0f, steerDeg, -customSteerAxis * axisAngle) * initialHandlesRotation;
+
+        // 12-13. Drawn front wheels: steering and fork tilt, spun like the rear physics wheel.
+        var rWheelRotation = geo.rPhysicsWheel!.Transform.Rotation;
+        PlaceVisualWheel(geo.fVisualWheel!, geo.fPhysicsWheel!, rWheelRotation);
+        if (HasSecondFrontWheel) PlaceVisualWheel(geo.secondaryFVisualWheel!, geo.secondaryFPhysicsWheel!, rWheelRotation);
+
+        // 14. Lean, growing with speed up to 10 units per second.
+        float s = isReversing ? -customSteerAxis : customSteerAxis;
+        turnLeanAmount = Mathx.Clamp01(currentSpeed * 0.1f) * -leanCurve.Evaluate(s);
+
+        // 15. Tyre friction.
+        var wf = wheelFrictionSettings;
+        if (wf.fPhysicMaterial is { } fm)
+        {
+            fm.StaticFriction = wf.fFriction.X;
+            fm.DynamicFriction = wf.fFriction.Y;
+        }
+        if (wf.rPhysicMaterial is { } rm)
+        {
+            rm.StaticFriction = wf.rFriction.X;
+            rm.DynamicFriction = wf.rFriction.Y;
+        }
+
+        // 16. Sideways grip.
+        Grip(geo.fPhysicsWheel!, fWheelRb!, wf.fFriction);
+        Grip(geo.rPhysicsWheel!, rWheelRb!, wf.rFriction);
+        if (HasSecondFrontWheel) Grip(geo.secondaryFPhysicsWheel!, secondaryFWheelRb!, wf.fFriction);
+
+        // 17. Air probe, from 1 unit above the body's origin.
+        var physics = Scene!.Physics;
+        if (physics.Raycast(Transform.Position + new Vector3(0f, 1f, 0f), new Vector3(0f, -1f, 0f), out hit, float.PositiveInfinity, Layers.DefaultCastMask))
+        {
+            isAirborne = hit.Distance > 1.5f;
+            if (hit.Distance > airTimeSettings.heightThreshold && airTimeSettings.freestyle)
+            {
+                stuntMode = true;
+                body.AddTorque(right * rawCustomAccelerationAxis * -3f * airTimeSettings.airTimeRotationSensitivity, ForceMode.Impulse);
+            }
+            else
+            {
+                stuntMode = false;
+            }
+        }
+
+        // 18. Body orientation.
+        var angles = Transform.EulerAngles;
+        float roll = turnLeanAmount + GroundConformity(groundConformity);
+        if (!airTimeSettings.freestyle)
+        {
+            body.Rotation = Euler.ToQuaternion(angles.X, angles.Y, roll);
+        }
+        else if (!stuntMode)
+        {
+            var current = Transform.Rotation;
+            var goal = isAirborne ? Euler.ToQuaternion(0f, angles.Y, roll) : Euler.ToQuaternion(angles.X, angles.Y, roll);
+            float t = isAirborne ? dt * airTimeSettings.groundSnapSensitivity : dt * 10f * airTimeSettings.groundSnapSensitivity;
+            body.Rotation = Quaternion.Lerp(current, goal, Mathx.Clamp01(t));
+        }
+
+        // 19. Deceleration of the front wheel.
+        var fv = fWheelRb!.Velocity;
+        var d = (fv - lastVelocity) / Engine.Time.FixedDeltaTime;
+        deceleration = d;
+        lastVelocity = fv;
+        lastDeceleration = d;
+
+        // 20. Wheelie.
+        if (wheelieInput && rawCustomAccelerationAxis > 0f)
+        {
+            body.AngularDrag = 15f;
+            wheeliePower = customAccelerationAxis * 130f;
+            var q = Transform.FromToRotation(forward, new Vector3(forward.X, 1.6f, forward.Z));
+            body.AddTorque(new Vector3(q.X, q.Y, q.Z) * wheeliePower, ForceMode.Acceleration);
+            body.AddTorque(up * customSteerAxis * 34f, ForceMode.Acceleration);
+        }
+        else
+        {
+            body.AngularDrag = 2f;
+        }
+    }
+
+    private void SteerWheel(GameObject wheel, ConfigurableJoint joint)
+    {
+        var e = Transform.EulerAngles;
+        float speed = rb!.Velocity.Length();
+        wheel.Transform.Rotation = Euler.ToQuaternion(e.X, e.Y + customSteerAxis * steerAngle.Evaluate(speed), 0f);
+        joint.Axis = WheelAxis;
+    }
+
+    private void PlaceVisualWheel(GameObject visual, GameObject physicsWheel, Quaternion rWheelRotation)
+    {
+        var t = visual.Transform;
+        t.Position = physicsWheel.Transform.Position;
+        float yaw = Transform.EulerAngles.Y * Mathx.Deg2Rad;
+        xQuat = MathF.Sin(yaw);
+        zQuat = MathF.Cos(yaw);
+        t.Rotation = Euler.ToQuaternion(-xQuat * axisAngle * customSteerAxis, customSteerAxis * steerAngle.Evaluate(currentSpeed), -zQuat * axisAngle * customSteerAxis);
+        if (t.ChildCount > 0) t.GetChild(0).LocalRotation = rWheelRotation;
+    }
+
+    private void Grip(GameObject wheel, Rigidbody wheelRb, Vector2 friction)
+    {
+        var wt = wheel.Transform;
+        if (!Scene!.Physics.Raycast(wt.Position, new Vector3(0f, -1f, 0f), out hit, float.PositiveInfinity, Layers.DefaultCastMask)) return;
+        if (hit.Distance >= 0.5f) return;
+        var local = wt.InverseTransformDirection(wheelRb.Velocity);
+        local.X *= Mathx.Clamp01(1f / (friction.X + friction.Y));
+        wheelRb.Velocity = wt.TransformDirection(local);
+    }
+
+    /// <summary>Floor to an int, where a quotient that is not finite reads as the smallest int (a bike set up with no gears).</summary>
+    internal static int FloorToInt(float v) => float.IsFinite(v) ? (int)MathF.Floor(v) : int.MinValue;
+}

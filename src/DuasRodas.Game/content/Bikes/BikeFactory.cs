@@ -1,0 +1,194 @@
+using System.Numerics;
+using DuasRodas.Game.bike;
+using DuasRodas.Platform.Math;
+using DuasRodas.Platform.Objects;
+using DuasRodas.Platform.Physics;
+using DuasRodas.Platform.Rendering;
+
+namespace DuasRodas.Game.content.Bikes;
+
+/// <summary>
+/// Builds a bike template from its <see cref="BikeSpec"/>: the body with its controller, the physics wheels on
+/// configurable joints, the swing arm, the drawn model, the seated rider and the bike's small effects.
+/// </summary>
+/// <remarks>
+/// The body's origin lies between the axles at axle height; every part of the bike is on the ignore-casts layer,
+/// so the controller's ground rays see only the world. The riding screen's references (readouts, get-off button)
+/// are set by whoever places the bike in a scene (<see cref="BikeRig.Wire"/>).
+/// </remarks>
+public static class BikeFactory
+{
+    /// <summary>A free template of bike <paramref name="index"/> (in no scene).</summary>
+    public static GameObject Build(int index) => Build(BikeCatalog.All[index], index);
+
+    public static GameObject Build(BikeSpec spec, int index)
+    {
+        var root = new GameObject($"Moto{index}") { Tag = "Motos", Layer = Layers.IgnoreRaycast };
+        float halfBase = spec.Wheelbase * 0.5f;
+        float axleY = 0f;
+        var frontAxle = new Vector3(0f, axleY, halfBase);
+        var rearAxle = new Vector3(0f, axleY, -halfBase);
+
+        // ---- the body ----
+        var body = root.AddComponent(new Rigidbody
+        {
+            Mass = spec.BodyMass,
+            Drag = spec.LinearDrag,
+            AngularDrag = 2f,
+        });
+        var box = root.AddComponent(new BoxCollider
+        {
+            Center = new Vector3(0f, spec.BodySize.Y * 0.5f + 0.05f, 0f),
+            Size = spec.BodySize,
+        });
+
+        // ---- physics wheels ----
+        var fMat = new PhysicMaterial("Pneu dianteiro") { StaticFriction = spec.FrontFriction.X, DynamicFriction = spec.FrontFriction.Y };
+        var rMat = new PhysicMaterial("Pneu traseiro") { StaticFriction = spec.RearFriction.X, DynamicFriction = spec.RearFriction.Y };
+
+        var fWheel = PhysicsWheel(root.Transform, "RodaDianteiraFisica", frontAxle + new Vector3(0f, spec.FrontRadius - spec.RearRadius, 0f), spec.FrontRadius, spec.WheelMass, fMat, body);
+        // The front wheel's own joint is the fork: it slides a little along its Y axis.
+        var fJoint = fWheel.GetComponent<ConfigurableJoint>()!;
+
+        var swingArm = Shapes.Empty(root.Transform, "Balanca", new Vector3(0f, 0.06f, -halfBase + 0.55f));
+        var armRb = swingArm.AddComponent(new Rigidbody { Mass = 8f, Drag = 0f, AngularDrag = 0.05f });
+        var armJoint = swingArm.AddComponent(new ConfigurableJoint
+        {
+            ConnectedBody = body,
+            Axis = Vector3.UnitX,
+            SecondaryAxis = Vector3.UnitY,
+            XMotion = ConfigurableJointMotion.Locked,
+            YMotion = ConfigurableJointMotion.Locked,
+            ZMotion = ConfigurableJointMotion.Locked,
+            AngularXMotion = ConfigurableJointMotion.Locked,
+            AngularYMotion = ConfigurableJointMotion.Locked,
+            AngularZMotion = ConfigurableJointMotion.Locked,
+        });
+        _ = armJoint;
+        var rWheel = PhysicsWheel(swingArm.Transform, "RodaTraseiraFisica", rearAxle - swingArm.Transform.LocalPosition, spec.RearRadius, spec.WheelMass, rMat, armRb);
+
+        // ---- drawn model ----
+        var model = Shapes.Empty(root.Transform, "Modelo", Vector3.Zero);
+        var paint = Shapes.Paint(spec.Paint);
+        var trim = Shapes.Paint(spec.Trim);
+        var seat = Shapes.Paint(spec.Seat);
+        var chrome = Shapes.Paint(new Color(0.75f, 0.76f, 0.78f));
+        var rubber = Shapes.Paint(new Color(0.05f, 0.05f, 0.05f));
+        var lamp = Shapes.Paint(new Color(1f, 0.97f, 0.8f), glow: true);
+        var tail = Shapes.Paint(new Color(0.9f, 0.05f, 0.05f), glow: true);
+        BikeModel.Body(model.Transform, spec, paint, trim, seat, chrome, lamp, tail);
+
+        // Steering assembly: handlebar, top clamp, mirrors and the headlight turn with the bars.
+        var headPos = new Vector3(0f, BikeModel.HeadHeight(spec), halfBase - 0.28f);
+        var handles = Shapes.Empty(root.Transform, "Guidao", headPos, new Vector3(-24f, 0f, 0f));
+        BikeModel.Handlebar(handles.Transform, spec, trim, chrome, lamp, rubber);
+
+        // The drawn fork follows the bars' rotation (the suspension sets it every frame).
+        var fork = Shapes.Empty(root.Transform, "Garfo", headPos, new Vector3(-24f, 0f, 0f));
+        BikeModel.Fork(fork.Transform, spec, chrome, headPos, frontAxle);
+
+        var fVisual = Shapes.Empty(root.Transform, "RodaDianteiraPivo", fWheel.Transform.LocalPosition);
+        BikeModel.Wheel(fVisual.Transform, "RodaDianteiraMalha", spec.FrontRadius, rubber, chrome, trim);
+
+        // The drawn rear wheel rides on the physics wheel and spins with it.
+        BikeModel.Wheel(rWheel.Transform, "RodaTraseiraMalha", spec.RearRadius, rubber, chrome, trim);
+        Shapes.Rod(swingArm.Transform, "BracoBalanca", trim, new Vector3(0.13f, 0f, 0f), rWheel.Transform.LocalPosition + new Vector3(0.13f, 0f, 0f), 0.06f);
+        Shapes.Rod(swingArm.Transform, "BracoBalanca2", trim, new Vector3(-0.13f, 0f, 0f), rWheel.Transform.LocalPosition + new Vector3(-0.13f, 0f, 0f), 0.06f);
+        var springObj = Shapes.Part(root.Transform, "Mola", Shapes.Cylinder, Shapes.Paint(new Color(0.85f, 0.2f, 0.1f)),
+            new Vector3(0f, 0.3f, -halfBase + 0.45f), new Vector3(0.07f, 0.32f, 0.07f), new Vector3(-30f, 0f, 0f));
+
+        // ---- a second front wheel for three-wheelers ----
+        GameObject? fWheel2 = null, fVisual2 = null;
+        if (spec.ThirdWheelTrack > 0f)
+        {
+            var shift = new Vector3(spec.ThirdWheelTrack, 0f, 0f);
+            fWheel.Transform.LocalPosition -= shift;
+            fVisual.Transform.LocalPosition -= shift;
+            fWheel2 = PhysicsWheel(root.Transform, "RodaDianteiraFisica2", fWheel.Transform.LocalPosition + 2f * shift, spec.FrontRadius, spec.WheelMass, fMat, body);
+            fVisual2 = Shapes.Empty(root.Transform, "RodaDianteiraPivo2", fWheel2.Transform.LocalPosition);
+            BikeModel.Wheel(fVisual2.Transform, "RodaDianteiraMalha2", spec.FrontRadius, rubber, chrome, trim);
+        }
+
+        // ---- the controller ----
+        var moto = root.AddComponent(new davidamotofisi
+        {
+            engineSettings = new EngineSettings
+            {
+                numOfGears = spec.Gears,
+                torque = spec.Torque,
+                accelerationCurve = new KeyedCurve(
+                    new CurveKey(-1f, spec.ThrustLow),
+                    new CurveKey(0f, spec.ThrustLow),
+                    new CurveKey(1f, spec.ThrustHigh)),
+                topSpeed = spec.TopSpeed,
+                reversingSpeed = spec.ReversingSpeed,
+                currentGear = 1,
+            },
+            motoGeometry = new MotoGeometry
+            {
+                handles = handles,
+                fVisualWheel = fVisual,
+                fPhysicsWheel = fWheel,
+                rPhysicsWheel = rWheel,
+                secondaryFVisualWheel = fVisual2,
+                secondaryFPhysicsWheel = fWheel2,
+            },
+            wheelFrictionSettings = new WheelFrictionSettings
+            {
+                fPhysicMaterial = fMat,
+                rPhysicMaterial = rMat,
+                fFriction = spec.FrontFriction,
+                rFriction = spec.RearFriction,
+            },
+            steerAngle = KeyedCurve.Smooth((0f, spec.SteerLow), (8f, spec.SteerLow * 0.55f), (20f, spec.SteerHigh * 1.4f), (40f, spec.SteerHigh)),
+            steerControls = spec.SteerControls,
+            leanCurve = new KeyedCurve(new CurveKey(-1f, -spec.Lean, 0f, 0f), new CurveKey(0f, 0f, spec.Lean * 1.2f, spec.Lean * 1.2f), new CurveKey(1f, spec.Lean, 0f, 0f)),
+            axisAngle = spec.AxisAngle,
+            centerOfMassOffset = spec.CentreOfMass,
+            airTimeSettings = new AirTimeSettings
+            {
+                freestyle = spec.Freestyle,
+                airTimeRotationSensitivity = spec.AirRotation,
+                heightThreshold = spec.HeightThreshold,
+                groundSnapSensitivity = spec.GroundSnap,
+            },
+        });
+
+        root.AddComponent(new amotecerfrentre
+        {
+            enable = spec.Suspension,
+            fSuspension = fWheel,
+            rSuspension = swingArm,
+            frontSpring = spec.FrontSpring,
+            frontDamper = spec.FrontDamper,
+            rearSpring = spec.RearSpring,
+            rearDamper = spec.RearDamper,
+            frontSuspensionMesh = fork,
+            spring = springObj,
+            davidamotofisi = moto,
+        });
+
+        BikeExtras.Add(root, spec, index, moto, body, box);
+        return root;
+    }
+
+    private static GameObject PhysicsWheel(Transform parent, string name, Vector3 localPos, float radius, float mass, PhysicMaterial material, Rigidbody connected)
+    {
+        var go = Shapes.Empty(parent, name, localPos);
+        go.AddComponent(new Rigidbody { Mass = mass, Drag = 0f, AngularDrag = 0.05f });
+        go.AddComponent(new SphereCollider { Radius = radius, Material = material });
+        go.AddComponent(new ConfigurableJoint
+        {
+            ConnectedBody = connected,
+            Axis = Vector3.UnitX,
+            SecondaryAxis = Vector3.UnitY,
+            XMotion = ConfigurableJointMotion.Locked,
+            YMotion = ConfigurableJointMotion.Locked,
+            ZMotion = ConfigurableJointMotion.Locked,
+            AngularXMotion = ConfigurableJointMotion.Free,
+            AngularYMotion = ConfigurableJointMotion.Locked,
+            AngularZMotion = ConfigurableJointMotion.Locked,
+        });
+        return go;
+    }
+}

@@ -1,0 +1,25 @@
+using DuasRodas.Game.progress;
+using DuasRodas.Platform.Loop;
+using DuasRodas.Platform.Objects;
+
+namespace DuasRodas.Game.progress.custom;
+
+/// <summary>Small shared rules of the customisation components.</summary>
+internal static class CustomRules
+{
+    /// <summary>True when the multiplayer connection is up (no connection service registered: offline).</summary>
+    public static bool Connected(Engine engine) => engine.Services.Find<IRoomConnection>() is { IsConnected: true };
+
+    /// <summary>Shows only entry <paramref name="index"/> of <paramref name="objects"/>; an index outside the list shows none.</summary>
+    public static void ShowOnly(IReadOnlyList<GameObject?> objects, int index)
+    {
+        for (int k = 0; k < objects.Count; k++) objects[k]?.SetActive(k == index);
+    }
+
+    public static void SetAll(IReadOnlyList<GameObject?> objects, bool active)
+    {
+        foreach (var o in objects) o?.SetActive(active);
+    }
+
+    public static bool InRange<T>(IReadOnlyCollection<T> list, int index) => index >= 0 && index < list.Count;
+}

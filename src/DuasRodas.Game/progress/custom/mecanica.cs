@@ -1,0 +1,66 @@
+using DuasRodas.Game.frontend;
+using DuasRodas.Platform.Ads;
+using DuasRodas.Platform.Objects;
+using DuasRodas.Platform.Physics;
+
+namespace DuasRodas.Game.progress.custom;
+
+/// <summary>The workshop trigger: the player's own bike entering it opens the workshop panels.</summary>
+public class mecanica : Behaviour
+{
+    public ICustomNetView? netView;
+    public List<GameObject> PainelOficina = [];
+    public AdsController? adManagerSt;
+    public GameObject? icon;
+
+    protected override void Start()
+    {
+        adManagerSt = Scene!.FindFirst<AdsController>();
+        foreach (var p in PainelOficina) p.SetActive(false);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (netView is null)
+        {
+            Engine.Log.Info(other.GameObject.Name);
+            if (other.GameObject.CompareTag("Motos")) OpenPanels();
+            if (Engine.Services.Find<IAdsService>() is { } ads && ads.IsInterstitialReady()) ads.ShowInterstitial();
+            return;
+        }
+        if (!netView.IsMine || !other.GameObject.CompareTag("Motos")) return;
+        if (other.GetComponentInParent<ICustomNetView>() is { IsMine: true }) OpenPanels();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (netView is null)
+        {
+            if (other.GameObject.CompareTag("Motos")) ClosePanels();
+            return;
+        }
+        if (!netView.IsMine) return;
+        string ownBike = $"{netView.ViewId}-{Engine.Prefs.GetInt("IdBike")}";
+        if (other.GameObject.CompareTag("Motos") && Scene!.Find(ownBike)?.GetComponent<ICustomNetView>() is { IsMine: true })
+            ClosePanels();
+    }
+
+    // The icon is switched inside the panel loop, so a workshop without panels keeps its icon.
+    private void OpenPanels()
+    {
+        foreach (var p in PainelOficina)
+        {
+            p.SetActive(true);
+            icon?.SetActive(false);
+        }
+    }
+
+    private void ClosePanels()
+    {
+        foreach (var p in PainelOficina)
+        {
+            p.SetActive(false);
+            icon?.SetActive(true);
+        }
+    }
+}

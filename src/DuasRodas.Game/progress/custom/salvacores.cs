@@ -1,0 +1,38 @@
+using DuasRodas.Platform.Objects;
+using DuasRodas.Platform.Rendering;
+
+namespace DuasRodas.Game.progress.custom;
+
+/// <summary>The paint of a networked bike: its owner sends the stored colour, every client paints that bike alone.</summary>
+public class salvacores : Behaviour
+{
+    public ICustomNetView? netView;
+    public List<MeshRenderer> Tinta = [];
+    public Material? Referencia;
+
+    protected override void Start()
+    {
+        if (netView is not { IsMine: true }) return;
+        float r = Engine.Prefs.GetFloat("Bike-Color-R", 0f);
+        float g = Engine.Prefs.GetFloat("Bike-Color-G", 0f);
+        float b = Engine.Prefs.GetFloat("Bike-Color-B", 0f);
+        float a = Engine.Prefs.GetFloat("Bike-Color-A", 0f);
+        netView.SendKept("SicroColor", r, g, b, a);
+    }
+
+    public void SicroColor(float r, float g, float b, float a)
+    {
+        if (Referencia is null) return;
+        foreach (var renderer in Tinta)
+        {
+            if (renderer is null) continue;
+            // The renderer's own copies: painting this bike leaves every other user of the paint material alone.
+            foreach (var m in renderer.Materials)
+            {
+                if (!m.Name.Contains("Bike-Color", StringComparison.Ordinal)) continue;
+                var paint = new Material(Referencia) { Color = new Color(r, g, b, a) };
+                m.CopyPropertiesFromMaterial(paint);
+            }
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using System.Globalization;
+using System.Numerics;
+using DuasRodas.Platform.Objects;
+using DuasRodas.Platform.Rendering;
+
+namespace DuasRodas.Platform.Devices;
+
+/// <summary>
+/// The map's navigation markers: an on-screen marker with its distance for every active object of the tagged kinds
+/// in <see cref="Targets"/>, projected through <see cref="ReferenceCamera"/> and measured from <see cref="ReferencePlayer"/>.
+/// </summary>
+/// <remarks>
+/// Objects outside the view (or behind the camera) are marked on the screen's edge, in their direction. Without a
+/// camera or a player nothing is drawn. The tagged objects are looked up again every <see cref="RefreshSeconds"/>
+/// of real time, not in every frame; <see cref="Refresh"/> forces it.
+/// </remarks>
+public sealed class MarkerOverlay : Behaviour
+{
+    /// <summary>The camera the markers are projected through; other components point it at the camera in use.</summary>
+    public Camera? ReferenceCamera;
+
+    /// <summary>Where distances are measured from; other components point it at the player in use.</summary>
+    public Transform? ReferencePlayer;
+
+    public List<MarkerOverlayTarget> Targets = [];
+
+    /// <summary>How far from the screen's edge the markers of objects outside the view sit, in pixels of the 720-line reference.</summary>
+    public float EdgeMargin = 28f;
+
+    /// <summary>The marker's size, in pixels of the 720-line reference.</summary>
+    public float MarkerSize = 14f;
+
+    public float TextSize = 18f;
+
+    /// <summary>Objects further than this are not marked; 0 marks all.</summary>
+    public float MaxDistance;
+
+    public float RefreshSeconds = 0.5f;
+
+    public bool Visible = true;
+
+    private readonly List<(GameObject Target, MarkerOverlayTarget Kind)> _tracked = [];
+    private readonly List<MarkerOverlayMarker> _markers = [];
+    private double _nextRefresh = double.NegativeInfinity;
+
+    /// <summary>The markers of the last drawing (or of the last <see cref="Place"/>).</summary>
+    public IReadOnlyList<MarkerOverlayMarker> Markers => _markers;
+
+    /// <summary>Looks the tagged objects up again now.</summary>
+    public void Refresh()
+    {
+        _tracked.Clear();
+        if (Scene is not { } scene) return;
+        foreach (var kind in Targets)
+        {
+            if (string.IsNullOrEmpty(kind.Tag)) continue;
+            foreach (var go in scene.FindAllWithTag(kind.Tag)) _tracked.Add((go, kind));
+        }
+        _nextRefresh = (Scene?.Engine.Time.RealtimeSinceStartup ?? 0) + RefreshSeconds;
+    }
+
+    /// <summary>Works out where every marker goes on a screen of the given size; the drawing uses the same placement.</summary>
+    public IReadOnlyList<MarkerOverlayMarker> Place(int screenWidth, int screenHeight)
+    {
+        _markers.Clear();
+        var camera = ReferenceCamera;
+        var player = ReferencePlayer;
+        if (camera is null || camera.IsDestroyed || player is null || player.GameObject.IsDestroyed) return _markers;
+        if (Scene?.Engine.Time.RealtimeSinceStartup >= _nextRefresh) Refresh();
+
+        var size = new Vector2(screenWidth, screenHeight);
+        var centre = size * 0.5f;
+        float margin = EdgeMargin * screenHeight / 720f;
+        var from = player.Position;
+        foreach (var (go, kind) in _tracked)
+        {
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            var point = go.Transform.Position + Vector3.UnitY * kind.Height;
+            float distance = Vector3.Distance(from, go.Transform.Position);
+            if (MaxDistance > 0f && distance > MaxDistance) continue;
+
+            var p = camera.WorldToScreenPoint(point, size);
+            var screen = new Vector2(p.X, p.Y);
+            bool behind = p.Z <= camera.NearClipPlane;
+            bool inside = !behind && screen.X >= margin && screen.X <= size.X - margin && screen.Y >= margin && screen.Y <= size.Y - margin;
+            if (!inside)
+            {
+                var d = screen - centre;
+                // Behind the camera the projection comes out mirrored through the centre.
+                if (behind) d = -d;
+                if (d.LengthSquared() < 1e-6f) d = new Vector2(0f, 1f);
+                float tx = MathF.Abs(d.X) > 1e-6f ? (centre.X - margin) / MathF.Abs(d.X) : float.MaxValue;
+                float ty = MathF.Abs(d.Y) > 1e-6f ? (centre.Y - margin) / MathF.Abs(d.Y) : float.MaxValue;
+                screen = centre + d * MathF.Min(tx, ty);
+            }
+            _markers.Add(new MarkerOverlayMarker(go, kind, screen, distance, inside));
+        }
+        return _markers;
+    }
+
+    /// <summary>A distance as the markers show it: whole metres, or kilometres with one decimal from 1 km on.</summary>
+    public static string FormatDistance(float metres)
+    {
+        if (metres < 1000f) return ((int)MathF.Round(metres)).ToString(CultureInfo.InvariantCulture) + " m";
+        return (metres / 1000f).ToString("0.0", CultureInfo.InvariantCulture).Replace('.', ',') + " km";
+    }
+
+    protected internal override void OnOverlay(Overlay overlay)
+    {
+        if (!Visible) return;
+        Place(overlay.ScreenWidth, overlay.ScreenHeight);
+        float scale = overlay.ScreenHeight / 720f;
+        float s = MarkerSize * scale;
+        float text = TextSize * scale;
+        foreach (var m in _markers)
+        {
+            var c = m.Kind.Color;
+            overlay.DrawRect(m.Screen.X - s * 0.5f - 2f, m.Screen.Y - s * 0.5f - 2f, s + 4f, s + 4f, new Color(0f, 0f, 0f, 0.55f));
+            overlay.DrawRect(m.Screen.X - s * 0.5f, m.Screen.Y - s * 0.5f, s, s, m.OnScreen ? c : c.WithAlpha(c.A * 0.7f));
+            string distance = FormatDistance(m.Distance);
+            float labelWidth = m.Kind.Label.Length * text * 0.5f;
+            float distanceWidth = distance.Length * text * 0.5f;
+            if (m.Kind.Label.Length > 0)
+                overlay.DrawText(m.Screen.X - labelWidth * 0.5f, m.Screen.Y - s - text, text, m.Kind.Label, Color.White);
+            overlay.DrawText(m.Screen.X - distanceWidth * 0.5f, m.Screen.Y + s * 0.5f + 2f, text, distance, Color.White);
+        }
+    }
+}

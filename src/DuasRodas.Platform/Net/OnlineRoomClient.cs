@@ -1,0 +1,243 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using DuasRodas.RoomService.Protocol;
+using LiteNetLib;
+
+namespace DuasRodas.Platform.Net;
+
+/// <summary>
+/// The room client over LiteNetLib: UDP to a room server, reliable ordered messages for
+/// everything but state streams, which travel sequenced (newest wins).
+/// </summary>
+/// <remarks>
+/// LiteNetLib receives and sends on its own threads, but it only queues what arrives
+/// (<c>UnsyncedEvents</c> is off): every event is handled inside <see cref="RoomClient.Poll"/>,
+/// which drains the queue on the main thread. When <see cref="RoomClientSettings.ServerAddress"/>
+/// is empty, the first <see cref="RoomClient.Connect"/> starts an <see cref="EmbeddedRoomServer"/>
+/// that lives until the client is disposed.
+/// </remarks>
+public sealed class OnlineRoomClient : RoomClient
+{
+    private readonly Listener _listener;
+    private readonly bool _manualMode;
+    private NetManager? _net;
+    private NetPeer? _peer;
+    private NetManager? _closed;
+    private EmbeddedRoomServer? _embedded;
+    private long _lastUpdateTicks;
+    private bool _sent;
+
+    /// <summary>Creates a disconnected client.</summary>
+    public OnlineRoomClient(RoomClientSettings settings)
+        : this(settings, manualMode: false, clockMs: null)
+    {
+    }
+
+    /// <summary>
+    /// A client whose LiteNetLib runs without threads of its own (sockets are read and written
+    /// inside <see cref="RoomClient.Poll"/>): for programs that drive thousands of clients, such as
+    /// the load benchmark.
+    /// </summary>
+    internal OnlineRoomClient(RoomClientSettings settings, bool manualMode, Func<long>? clockMs)
+        : base(settings, clockMs)
+    {
+        _listener = new Listener(this);
+        _manualMode = manualMode;
+    }
+
+    /// <summary>The embedded server this client started, if it started one.</summary>
+    public EmbeddedRoomServer? EmbeddedServer => _embedded;
+
+    /// <inheritdoc/>
+    protected override bool OpenTransport(byte[] hello)
+    {
+        string address = Settings.ServerAddress;
+        if (Settings.UsesEmbeddedServer)
+        {
+            try
+            {
+                _embedded ??= EmbeddedRoomServer.Start(Settings.AppId, Settings.EmbeddedServerPort);
+            }
+            catch (InvalidOperationException)
+            {
+                return false;
+            }
+            address = _embedded.Address;
+        }
+        if (!RoomClientSettings.TryParseAddress(address, out string host, out int port) || Resolve(host) is not { } ip)
+            return false;
+
+        var net = new NetManager(_listener)
+        {
+            AutoRecycle = true,
+            UnsyncedEvents = false,
+            IPv6Enabled = false,
+            DisconnectTimeout = (int)Settings.DisconnectTimeout.TotalMilliseconds,
+        };
+        // A client talking to this machine listens on loopback only.
+        var local = IPAddress.IsLoopback(ip) ? IPAddress.Loopback : IPAddress.Any;
+        if (!net.Start(local, IPAddress.IPv6None, 0, _manualMode))
+            return false;
+        var peer = net.Connect(new IPEndPoint(ip, port), hello);
+        if (peer is null)
+        {
+            net.Stop(false);
+            return false;
+        }
+        _net = net;
+        _peer = peer;
+        _lastUpdateTicks = Stopwatch.GetTimestamp();
+        return true;
+    }
+
+    /// <inheritdoc/>
+    protected override void SendToServer(ReadOnlySpan<byte> message, bool sequenced)
+    {
+        if (_peer is not { ConnectionState: ConnectionState.Connected } peer)
+            return;
+        peer.Send(message, sequenced ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+        _sent = true;
+    }
+
+    /// <inheritdoc/>
+    protected override void PollTransport()
+    {
+        if (_net is not { } net)
+            return;
+        if (_manualMode)
+            ManualUpdate(net);
+        net.PollEvents();
+        // A manager whose connection ended during PollEvents is stopped only once that call is over.
+        _closed?.Stop(false);
+        _closed = null;
+    }
+
+    /// <inheritdoc/>
+    protected override void FlushTransport()
+    {
+        if (!_sent || _net is not { } net)
+            return;
+        _sent = false;
+        if (_manualMode)
+            ManualUpdate(net);
+        else
+            net.TriggerUpdate();
+    }
+
+    /// <inheritdoc/>
+    protected override void CloseTransport()
+    {
+        var net = _net;
+        _net = null;
+        _peer = null;
+        net?.Stop(true);
+    }
+
+    /// <inheritdoc/>
+    protected override void ReleaseTransport()
+    {
+        _embedded?.Dispose();
+        _embedded = null;
+    }
+
+    private void ManualUpdate(NetManager net)
+    {
+        long now = Stopwatch.GetTimestamp();
+        float elapsedMs = (float)((now - _lastUpdateTicks) * 1000.0 / Stopwatch.Frequency);
+        _lastUpdateTicks = now;
+        net.ManualUpdate(elapsedMs);
+    }
+
+    private static IPAddress? Resolve(string host)
+    {
+        if (IPAddress.TryParse(host, out var ip))
+            return ip.AddressFamily == AddressFamily.InterNetwork ? ip : null;
+        if (host.Equals("localhost", StringComparison.OrdinalIgnoreCase))
+            return IPAddress.Loopback;
+        try
+        {
+            return Dns.GetHostAddresses(host).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
+        }
+        catch (SocketException)
+        {
+            return null;
+        }
+    }
+
+    private static DisconnectCause CauseOf(DisconnectInfo info)
+    {
+        byte reason = info.AdditionalData is { AvailableBytes: >= 1 } data ? data.PeekByte() : (byte)0;
+        return info.Reason switch
+        {
+            DisconnectReason.ConnectionRejected => (CloseReason)reason switch
+            {
+                CloseReason.WrongAppId => DisconnectCause.InvalidAppId,
+                CloseReason.ServerFull => DisconnectCause.ServerFull,
+                CloseReason.VersionMismatch or CloseReason.BadGreeting => DisconnectCause.IncompatibleVersion,
+                _ => DisconnectCause.DisconnectedByServer,
+            },
+            DisconnectReason.RemoteConnectionClose => (CloseReason)reason switch
+            {
+                CloseReason.ServerShutdown => DisconnectCause.ServerShutdown,
+                CloseReason.ProtocolViolation => DisconnectCause.Kicked,
+                _ => DisconnectCause.DisconnectedByServer,
+            },
+            DisconnectReason.Timeout => DisconnectCause.Timeout,
+            DisconnectReason.ConnectionFailed => DisconnectCause.ConnectFailed,
+            DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable or DisconnectReason.UnknownHost => DisconnectCause.ServerUnreachable,
+            DisconnectReason.DisconnectPeerCalled => DisconnectCause.ClientRequest,
+            DisconnectReason.InvalidProtocol => DisconnectCause.IncompatibleVersion,
+            _ => DisconnectCause.DisconnectedByServer,
+        };
+    }
+
+    private sealed class Listener(OnlineRoomClient client) : INetEventListener
+    {
+        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+        {
+            if (peer != client._peer)
+                return;
+            client._closed = client._net;
+            client._net = null;
+            client._peer = null;
+            client.OnTransportClosed(CauseOf(disconnectInfo));
+        }
+
+        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+        {
+            if (peer == client._peer)
+                client.OnTransportMessage(reader.GetRemainingBytesSpan());
+        }
+
+        public void OnPeerConnected(NetPeer peer)
+        {
+        }
+
+        public void OnConnectionRequest(ConnectionRequest request) => request.Reject();
+
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+        {
+        }
+
+        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+        {
+        }
+
+        public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
+        {
+        }
+
+        public void OnMessageDelivered(NetPeer peer, object userData)
+        {
+        }
+
+        public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet)
+        {
+        }
+
+        public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress)
+        {
+        }
+    }
+}

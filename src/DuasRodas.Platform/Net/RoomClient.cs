@@ -1,0 +1,429 @@
+using System.Diagnostics;
+using System.Numerics;
+using DuasRodas.RoomService.Protocol;
+
+namespace DuasRodas.Platform.Net;
+
+/// <summary>
+/// The room client's logic, shared by every transport: connection state, lobby, room,
+/// networked objects, views, replicated calls and state streams. A transport subclass only opens,
+/// sends, polls and closes.
+/// </summary>
+/// <remarks>
+/// Main thread only (see <see cref="IRoomClient"/>). Callbacks run inside <see cref="Poll"/>; an
+/// exception thrown by one is caught, reported through <see cref="CallbackFailed"/>, and the
+/// client carries on with the next. Messages from the server that cannot be read are counted
+/// in <see cref="MalformedMessages"/> and ignored.
+/// </remarks>
+public abstract partial class RoomClient : IRoomClient, IDisposable
+{
+    private enum Link
+    {
+        Down,
+        Connecting,
+        Up,
+    }
+
+    private enum RoomPhase
+    {
+        None,
+        Joining,
+        In,
+        Leaving,
+    }
+
+    private readonly Func<long> _clockMs;
+    private readonly WireWriter _writer = new(512);
+    private readonly WireWriter _streamWriter = new(1024);
+    private readonly NetStateStream _stream = new();
+    private readonly List<object> _targets = [];
+    private readonly Queue<Action> _pending = new();
+    private readonly Dictionary<int, NetworkObjectInfo> _objects = [];
+    private readonly Dictionary<int, ViewSlot> _views = [];
+    private readonly Dictionary<int, INetworkViewTarget> _sceneViews = [];
+    private readonly List<ViewSlot> _streamingViews = [];
+    private Link _link;
+    private bool _inLobby;
+    private RoomPhase _phase;
+    private RoomInfo? _room;
+    private RoomPlayer? _local;
+    private string _nickName = string.Empty;
+    private long _nextStreamAtMs;
+    private bool _disposed;
+
+    /// <summary>Creates a disconnected client.</summary>
+    /// <param name="settings">The connection settings.</param>
+    /// <param name="clockMs">Milliseconds of a steady clock, for the stream send rate; the process clock when null.</param>
+    protected RoomClient(RoomClientSettings settings, Func<long>? clockMs = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        Settings = settings;
+        _clockMs = clockMs ?? (() => Stopwatch.GetTimestamp() * 1000 / Stopwatch.Frequency);
+    }
+
+    /// <summary>Raised (on the main thread) when a callback, a factory or a view target threw; the client carries on.</summary>
+    public event Action<Exception>? CallbackFailed;
+
+    /// <inheritdoc/>
+    public RoomClientSettings Settings { get; private set; }
+
+    /// <inheritdoc/>
+    public RoomClientState State => _link switch
+    {
+        Link.Down => RoomClientState.Disconnected,
+        Link.Connecting => RoomClientState.Connecting,
+        _ => _phase switch
+        {
+            RoomPhase.Joining => RoomClientState.JoiningRoom,
+            RoomPhase.In => RoomClientState.InRoom,
+            RoomPhase.Leaving => RoomClientState.LeavingRoom,
+            _ => _inLobby ? RoomClientState.InLobby : RoomClientState.ConnectedToMaster,
+        },
+    };
+
+    /// <inheritdoc/>
+    public bool IsConnected => _link == Link.Up;
+
+    /// <inheritdoc/>
+    public bool OfflineMode => _link == Link.Down;
+
+    /// <inheritdoc/>
+    public bool InLobby => _link == Link.Up && _inLobby;
+
+    /// <inheritdoc/>
+    public bool InRoom => _link == Link.Up && _phase == RoomPhase.In;
+
+    /// <inheritdoc/>
+    public RoomInfo? CurrentRoom => InRoom ? _room : null;
+
+    /// <inheritdoc/>
+    public RoomPlayer? LocalPlayer => InRoom ? _local : null;
+
+    /// <inheritdoc/>
+    public INetworkObjectFactory? ObjectFactory { get; set; }
+
+    /// <inheritdoc/>
+    public IReadOnlyDictionary<int, NetworkObjectInfo> Objects => _objects;
+
+    /// <summary>Messages from the server that could not be read and were ignored.</summary>
+    public long MalformedMessages { get; private set; }
+
+    /// <summary>Calls and stream records that arrived for views this client has no copy of.</summary>
+    public long UndeliveredMessages { get; private set; }
+
+    /// <inheritdoc/>
+    public string NickName
+    {
+        get => _nickName;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _nickName = value;
+            if (_link != Link.Up)
+                return;
+            new TextMessage(MessageType.SetNickname, TextRules.Clean(value, ProtocolInfo.MaxNicknameLength)).Write(_writer);
+            Send(Delivery.Reliable);
+        }
+    }
+
+    /// <inheritdoc/>
+    public bool Connect()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_link != Link.Down)
+            return false;
+        new ClientHello(ProtocolInfo.Version, Settings.AppId, Settings.GameVersion, TextRules.Clean(_nickName, ProtocolInfo.MaxNicknameLength))
+            .Write(_writer);
+        byte[] hello = _writer.ToArray();
+        _link = Link.Connecting;
+        if (OpenTransport(hello))
+            return true;
+        _link = Link.Down;
+        return false;
+    }
+
+    /// <inheritdoc/>
+    public void Disconnect()
+    {
+        if (_link == Link.Down)
+            return;
+        CloseTransport();
+        _link = Link.Down;
+        _inLobby = false;
+        var dropped = DetachRoom();
+        _pending.Enqueue(() =>
+        {
+            DestroyCopies(dropped);
+            Raise<IConnectionCallbacks>(c => c.OnDisconnected(DisconnectCause.ClientRequest));
+        });
+    }
+
+    /// <inheritdoc/>
+    public void SetAppId(AppIdKind kind, string appId)
+    {
+        ArgumentNullException.ThrowIfNull(appId);
+        Settings = kind == AppIdKind.Voice ? Settings with { VoiceAppId = appId } : Settings with { AppId = appId };
+    }
+
+    /// <inheritdoc/>
+    public void AddCallbackTarget(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!_targets.Contains(target))
+            _targets.Add(target);
+    }
+
+    /// <inheritdoc/>
+    public void RemoveCallbackTarget(object target) => _targets.Remove(target);
+
+    /// <inheritdoc/>
+    public bool JoinLobby()
+    {
+        if (_link != Link.Up || _phase != RoomPhase.None)
+            return false;
+        _writer.Begin(MessageType.JoinLobby);
+        Send(Delivery.Reliable);
+        return true;
+    }
+
+    /// <inheritdoc/>
+    public bool LeaveLobby()
+    {
+        if (!InLobby)
+            return false;
+        _writer.Begin(MessageType.LeaveLobby);
+        Send(Delivery.Reliable);
+        return true;
+    }
+
+    /// <inheritdoc/>
+    public bool CreateRoom(string name, RoomOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.MaxPlayers is < 0 or > byte.MaxValue)
+            throw new ArgumentException("A room holds 0 (the server's default) to 255 players.", nameof(options));
+
+        string? password = options.Password;
+        var properties = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (options.CustomProperties is not null)
+        {
+            foreach (var (key, value) in options.CustomProperties)
+            {
+                if (key == ProtocolInfo.PasswordProperty)
+                {
+                    // The password travels only to the server, never as a property others can read.
+                    password ??= value as string;
+                    continue;
+                }
+                properties[key] = value;
+            }
+        }
+        // Written first so that a bad value is refused the same way whether or not the client is connected.
+        new CreateRoomMessage(name, (byte)options.MaxPlayers, options.IsVisible, options.IsOpen, password,
+            properties, options.LobbyProperties ?? []).Write(_writer);
+        if (_link != Link.Up || _phase != RoomPhase.None)
+            return false;
+        _phase = RoomPhase.Joining;
+        Send(Delivery.Reliable);
+        return true;
+    }
+
+    /// <inheritdoc/>
+    public bool JoinRoom(string name, string? password = null)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (_link != Link.Up || _phase != RoomPhase.None)
+            return false;
+        new JoinRoomMessage(name, password ?? string.Empty).Write(_writer);
+        _phase = RoomPhase.Joining;
+        Send(Delivery.Reliable);
+        return true;
+    }
+
+    /// <inheritdoc/>
+    public bool LeaveRoom()
+    {
+        if (!InRoom)
+            return false;
+        _writer.Begin(MessageType.LeaveRoom);
+        _phase = RoomPhase.Leaving;
+        Send(Delivery.Reliable);
+        return true;
+    }
+
+    /// <inheritdoc/>
+    public bool SetRoomProperties(IReadOnlyDictionary<string, object> changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        if (!InRoom || changes.Count == 0)
+            return false;
+        new PropertiesMessage(MessageType.SetRoomProperties, changes).Write(_writer);
+        Send(Delivery.Reliable);
+        return true;
+    }
+
+    /// <inheritdoc/>
+    public bool Instantiate(string templateName, Vector3 position, Quaternion rotation, byte group = 0, IReadOnlyList<object>? data = null)
+    {
+        ArgumentNullException.ThrowIfNull(templateName);
+        new InstantiateMessage(templateName, position, rotation, group, 1, [.. data ?? []]).Write(_writer);
+        if (!InRoom)
+            return false;
+        int views = ObjectFactory?.ViewCountOf(templateName) ?? 1;
+        if (views is < 1 or > ProtocolInfo.MaxViewsPerObject)
+            return false;
+        new InstantiateMessage(templateName, position, rotation, group, (byte)views, [.. data ?? []]).Write(_writer);
+        Send(Delivery.Reliable);
+        return true;
+    }
+
+    /// <inheritdoc/>
+    public bool Destroy(int objectId)
+    {
+        if (!InRoom || !_objects.TryGetValue(objectId, out var info) || !info.IsMine)
+            return false;
+        new NumberMessage(MessageType.DestroyObject, objectId).Write(_writer);
+        Send(Delivery.Reliable);
+        return true;
+    }
+
+    /// <inheritdoc/>
+    public bool SendCall(int viewId, string name, CallTarget target, params object[] arguments)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(arguments);
+        new CallMessage(viewId, (WireTarget)target, name, arguments).Write(_writer);
+        if (!InRoom || !MaySend(viewId))
+            return false;
+        Send(Delivery.Reliable);
+        return true;
+    }
+
+    /// <inheritdoc/>
+    public void RegisterSceneView(int viewId, INetworkViewTarget target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (viewId is < 1 or >= ProtocolInfo.FirstObjectViewId)
+            throw new ArgumentOutOfRangeException(nameof(viewId), viewId, "Scene views have ids 1 to 999.");
+        _sceneViews[viewId] = target;
+    }
+
+    /// <inheritdoc/>
+    public void UnregisterSceneView(int viewId, INetworkViewTarget target)
+    {
+        if (_sceneViews.TryGetValue(viewId, out var bound) && bound == target)
+            _sceneViews.Remove(viewId);
+    }
+
+    /// <inheritdoc/>
+    public RoomPlayer? GetViewOwner(int viewId) =>
+        _views.TryGetValue(viewId, out var slot) && _room is not null
+            ? _room.Players.GetValueOrDefault(slot.Object.OwnerActorNumber)
+            : null;
+
+    /// <inheritdoc/>
+    public bool IsMine(int viewId) => _views.TryGetValue(viewId, out var slot) && slot.Object.IsMine;
+
+    /// <inheritdoc/>
+    public void Poll()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        while (_pending.TryDequeue(out var action))
+            action();
+        PollTransport();
+        SendStreamsWhenDue();
+        FlushTransport();
+    }
+
+    /// <summary>Disconnects without callbacks and releases the transport.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        if (_link != Link.Down)
+            CloseTransport();
+        _link = Link.Down;
+        DestroyCopies(DetachRoom());
+        _pending.Clear();
+        _disposed = true;
+        ReleaseTransport();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Starts connecting with the connection-request data <paramref name="hello"/>; false when it cannot start.</summary>
+    protected abstract bool OpenTransport(byte[] hello);
+
+    /// <summary>Sends one message to the server, reliable and ordered or newest-wins.</summary>
+    protected abstract void SendToServer(ReadOnlySpan<byte> message, bool sequenced);
+
+    /// <summary>Delivers what arrived: calls <see cref="OnTransportMessage"/> and <see cref="OnTransportClosed"/>.</summary>
+    protected abstract void PollTransport();
+
+    /// <summary>Ends the connection at the game's request (tell the server if possible); no event follows.</summary>
+    protected abstract void CloseTransport();
+
+    /// <summary>Pushes out what was sent during this poll.</summary>
+    protected virtual void FlushTransport()
+    {
+    }
+
+    /// <summary>Releases the transport for good (the client is being disposed).</summary>
+    protected virtual void ReleaseTransport()
+    {
+    }
+
+    /// <summary>A message arrived from the server. The bytes are valid during the call only.</summary>
+    protected void OnTransportMessage(ReadOnlySpan<byte> message) => Handle(message);
+
+    /// <summary>The connection ended for <paramref name="cause"/> (not at the game's request).</summary>
+    protected void OnTransportClosed(DisconnectCause cause)
+    {
+        if (_link == Link.Down)
+            return;
+        _link = Link.Down;
+        _inLobby = false;
+        DestroyCopies(DetachRoom());
+        Raise<IConnectionCallbacks>(c => c.OnDisconnected(cause));
+    }
+
+    private void Send(Delivery delivery) => SendToServer(_writer.Written, delivery == Delivery.Sequenced);
+
+    private bool MaySend(int viewId) =>
+        viewId is > 0 and < ProtocolInfo.FirstObjectViewId
+        || (_views.TryGetValue(viewId, out var slot) && slot.Object.IsMine);
+
+    private void Raise<T>(Action<T> action)
+        where T : class
+    {
+        if (_targets.Count == 0)
+            return;
+        foreach (object target in _targets.ToArray())
+        {
+            if (target is T typed && _targets.Contains(target))
+                Guard(() => action(typed));
+        }
+    }
+
+    private void Guard(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Report(e);
+        }
+    }
+
+    private void Report(Exception e)
+    {
+        if (CallbackFailed is { } handler)
+            handler(e);
+        else
+            Console.Error.WriteLine($"Room service callback failed: {e}");
+    }
+
+    private sealed record ViewSlot(int ViewId, NetworkObjectInfo Object, INetworkViewTarget? Target);
+}

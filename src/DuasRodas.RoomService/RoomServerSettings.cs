@@ -1,0 +1,126 @@
+using System.Collections;
+using System.Globalization;
+using System.Net;
+
+namespace DuasRodas.RoomService;
+
+/// <summary>
+/// Everything the room server is told at start: where it listens, which application it serves,
+/// room defaults, and the limits that protect it from clients that misbehave.
+/// </summary>
+/// <remarks>
+/// An immutable record: build one (from defaults, the command line or the environment) before
+/// starting a <see cref="Server.RoomServer"/>; a running server never sees later changes.
+/// </remarks>
+public sealed record RoomServerSettings
+{
+    /// <summary>UDP port to listen on; 0 lets the system choose a free one.</summary>
+    public int Port { get; init; } = 5055;
+
+    /// <summary>
+    /// IPv4 address to listen on. Loopback by default so that nothing is exposed by accident;
+    /// "0.0.0.0" serves other machines.
+    /// </summary>
+    public string BindAddress { get; init; } = "127.0.0.1";
+
+    /// <summary>The application identifier a client must present; empty accepts any.</summary>
+    public string AppId { get; init; } = "duasrodas";
+
+    /// <summary>Maximum players of a room created with a maximum of 0.</summary>
+    public int DefaultMaxPlayers { get; init; } = 20;
+
+    /// <summary>Most clients connected at once; later connections are refused as server full.</summary>
+    public int MaxClients { get; init; } = 4096;
+
+    /// <summary>Most rooms open at once.</summary>
+    public int MaxRooms { get; init; } = 2048;
+
+    /// <summary>Most networked objects one actor may own in a room.</summary>
+    public int MaxObjectsPerActor { get; init; } = 64;
+
+    /// <summary>Most kept calls of one actor; beyond it the actor's oldest kept call is dropped.</summary>
+    public int MaxKeptCallsPerActor { get; init; } = 1000;
+
+    /// <summary>Shortest time between two room-list updates to the lobby.</summary>
+    public TimeSpan RoomListInterval { get; init; } = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>A client silent this long is dropped.</summary>
+    public TimeSpan DisconnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Room and lobby operations per client (create, join, leave, nickname, objects, properties).</summary>
+    public RateLimit OperationRate { get; init; } = new(10, 30);
+
+    /// <summary>Replicated calls per client.</summary>
+    public RateLimit CallRate { get; init; } = new(40, 120);
+
+    /// <summary>Stream updates per client.</summary>
+    public RateLimit StreamRate { get; init; } = new(60, 120);
+
+    /// <summary>
+    /// How much misbehaviour a client may build up before it is disconnected: an unreadable
+    /// message counts 1, a message over its rate 0.1, a call or stream on a view it does not own
+    /// 0.1; the count drains by 1 each second.
+    /// </summary>
+    public double ViolationLimit { get; init; } = 10;
+
+    /// <summary>
+    /// Reads settings from the command line (<c>--port</c>, <c>--bind</c>, <c>--app-id</c>,
+    /// <c>--max-players</c>, <c>--max-clients</c>, <c>--max-rooms</c>, <c>--room-list-ms</c>,
+    /// <c>--timeout-ms</c>) over the environment (<c>DUASRODAS_ROOM_PORT</c>,
+    /// <c>DUASRODAS_ROOM_BIND</c>, <c>DUASRODAS_ROOM_APP_ID</c>, <c>DUASRODAS_ROOM_MAX_PLAYERS</c>,
+    /// <c>DUASRODAS_ROOM_MAX_CLIENTS</c>) over the defaults.
+    /// </summary>
+    /// <exception cref="FormatException">An option is unknown, lacks its value, or its value is not valid.</exception>
+    public static RoomServerSettings FromCommandLine(IReadOnlyList<string> args, IDictionary? environment = null)
+    {
+        var settings = new RoomServerSettings();
+        if (environment is not null)
+        {
+            settings = Apply(settings, "--port", environment["DUASRODAS_ROOM_PORT"] as string);
+            settings = Apply(settings, "--bind", environment["DUASRODAS_ROOM_BIND"] as string);
+            settings = Apply(settings, "--app-id", environment["DUASRODAS_ROOM_APP_ID"] as string);
+            settings = Apply(settings, "--max-players", environment["DUASRODAS_ROOM_MAX_PLAYERS"] as string);
+            settings = Apply(settings, "--max-clients", environment["DUASRODAS_ROOM_MAX_CLIENTS"] as string);
+        }
+        for (int i = 0; i < args.Count; i++)
+        {
+            string option = args[i];
+            if (i + 1 >= args.Count)
+                throw new FormatException($"Option {option} needs a value.");
+            settings = Apply(settings, option, args[++i]);
+        }
+        return settings;
+    }
+
+    private static RoomServerSettings Apply(RoomServerSettings settings, string option, string? value)
+    {
+        if (value is null)
+            return settings;
+        return option switch
+        {
+            "--port" => settings with { Port = ReadInt(option, value, 0, 65535) },
+            "--bind" => settings with { BindAddress = ReadAddress(option, value) },
+            "--app-id" => settings with { AppId = value },
+            "--max-players" => settings with { DefaultMaxPlayers = ReadInt(option, value, 1, 255) },
+            "--max-clients" => settings with { MaxClients = ReadInt(option, value, 1, 100_000) },
+            "--max-rooms" => settings with { MaxRooms = ReadInt(option, value, 1, 100_000) },
+            "--room-list-ms" => settings with { RoomListInterval = TimeSpan.FromMilliseconds(ReadInt(option, value, 0, 60_000)) },
+            "--timeout-ms" => settings with { DisconnectTimeout = TimeSpan.FromMilliseconds(ReadInt(option, value, 100, 600_000)) },
+            _ => throw new FormatException($"Unknown option {option}."),
+        };
+    }
+
+    private static int ReadInt(string option, string value, int min, int max)
+    {
+        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int result) || result < min || result > max)
+            throw new FormatException($"Option {option} wants a whole number from {min} to {max}, not \"{value}\".");
+        return result;
+    }
+
+    private static string ReadAddress(string option, string value)
+    {
+        if (!IPAddress.TryParse(value, out var address) || address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork)
+            throw new FormatException($"Option {option} wants an IPv4 address, not \"{value}\".");
+        return value;
+    }
+}

@@ -1,0 +1,371 @@
+using System.Security.Cryptography;
+using System.Text;
+using DuasRodas.RoomService.Protocol;
+
+namespace DuasRodas.RoomService.Rooms;
+
+/// <summary>
+/// One room: its options, its actors in join order, its networked objects and its kept calls.
+/// A state machine fed by the <see cref="RoomHost"/> with messages from actors; every answer goes
+/// out through the host to actors, never to a socket.
+/// </summary>
+/// <remarks>
+/// Only the server's thread touches a room. The password never leaves the room: the public
+/// properties carry "password" with an empty value, which is all the lobby and the members see.
+/// </remarks>
+internal sealed class Room
+{
+    private readonly RoomHost _host;
+    private readonly byte[]? _password;
+    private readonly List<ClientSession> _members = [];
+    private readonly List<NetworkObjectRecord> _objects = [];
+    private readonly Dictionary<int, NetworkObjectRecord> _objectByView = [];
+    private readonly List<KeptCall> _kept = [];
+    private int _nextActor = 1;
+    private int _nextViewId = ProtocolInfo.FirstObjectViewId;
+
+    public Room(
+        RoomHost host,
+        Lobby lobby,
+        string name,
+        int maxPlayers,
+        bool isVisible,
+        bool isOpen,
+        string? password,
+        Dictionary<string, object> properties,
+        string[] lobbyProperties)
+    {
+        _host = host;
+        Lobby = lobby;
+        Name = name;
+        MaxPlayers = maxPlayers;
+        IsVisible = isVisible;
+        IsOpen = isOpen;
+        _password = password is null ? null : Encoding.UTF8.GetBytes(password);
+        Properties = properties;
+        LobbyProperties = lobbyProperties;
+    }
+
+    public Lobby Lobby { get; }
+
+    public string Name { get; }
+
+    public int MaxPlayers { get; }
+
+    public bool IsVisible { get; }
+
+    public bool IsOpen { get; }
+
+    public bool HasPassword => _password is not null;
+
+    public Dictionary<string, object> Properties { get; }
+
+    public string[] LobbyProperties { get; }
+
+    public int PlayerCount => _members.Count;
+
+    public IReadOnlyList<ClientSession> Members => _members;
+
+    public IReadOnlyList<NetworkObjectRecord> Objects => _objects;
+
+    public int KeptCallCount => _kept.Count;
+
+    public RoomListEntry ListEntry()
+    {
+        var listed = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (string key in LobbyProperties)
+        {
+            if (Properties.TryGetValue(key, out object? value))
+                listed[key] = value;
+        }
+        return new RoomListEntry(Name, (byte)_members.Count, (byte)MaxPlayers, IsOpen, listed);
+    }
+
+    /// <summary>Why <paramref name="password"/> cannot join now, or null when it can.</summary>
+    public FailureCode? RefuseJoin(string password)
+    {
+        if (!IsOpen)
+            return FailureCode.RoomClosed;
+        if (_members.Count >= MaxPlayers)
+            return FailureCode.RoomFull;
+        if (_password is not null
+            && !CryptographicOperations.FixedTimeEquals(_password, Encoding.UTF8.GetBytes(password)))
+            return FailureCode.WrongPassword;
+        return null;
+    }
+
+    /// <summary>
+    /// Seats the session: it receives the room, then every existing object, then every kept call
+    /// in order, all before any newer traffic; the others are told a player entered.
+    /// </summary>
+    public void Join(ClientSession session, bool created)
+    {
+        Lobby.Leave(session);
+        int actor = _nextActor++;
+        _members.Add(session);
+        session.Room = this;
+        session.ActorNumber = actor;
+
+        var writer = _host.Writer;
+        var actors = new List<(int, string)>(_members.Count);
+        foreach (var member in _members)
+            actors.Add((member.ActorNumber, member.Nickname));
+        new JoinedRoomMessage(Name, created, actor, (byte)MaxPlayers, IsOpen, IsVisible, Properties, LobbyProperties, actors)
+            .Write(writer);
+        _host.Send(session, Delivery.Reliable);
+
+        foreach (var record in _objects)
+        {
+            record.Created.Write(writer);
+            _host.Send(session, Delivery.Reliable);
+        }
+        foreach (var kept in _kept)
+            _host.Send(session, kept.Message, Delivery.Reliable);
+
+        new ActorMessage(MessageType.PlayerEntered, actor, session.Nickname).Write(writer);
+        SendToAll(Delivery.Reliable, except: session);
+        Lobby.MarkChanged(this);
+    }
+
+    /// <summary>
+    /// Removes the session with its objects and kept calls; the others are told it left (and drop
+    /// its objects on their side). An empty room closes.
+    /// </summary>
+    public void Leave(ClientSession session, bool tellLeaver)
+    {
+        if (!_members.Remove(session))
+            return;
+        int actor = session.ActorNumber;
+        session.Room = null;
+        session.ActorNumber = 0;
+
+        for (int i = _objects.Count - 1; i >= 0; i--)
+        {
+            if (_objects[i].Owner == actor)
+                RemoveObjectAt(i);
+        }
+        for (int i = _kept.Count - 1; i >= 0; i--)
+        {
+            if (_kept[i].Sender == actor)
+                _kept.RemoveAt(i);
+        }
+
+        var writer = _host.Writer;
+        if (tellLeaver)
+        {
+            writer.Begin(MessageType.LeftRoom);
+            _host.Send(session, Delivery.Reliable);
+        }
+        if (_members.Count > 0)
+        {
+            new NumberMessage(MessageType.PlayerLeft, actor).Write(writer);
+            SendToAll(Delivery.Reliable);
+            Lobby.MarkChanged(this);
+        }
+        else
+        {
+            Lobby.Remove(this);
+        }
+    }
+
+    public void Rename(ClientSession session)
+    {
+        new ActorMessage(MessageType.NicknameChanged, session.ActorNumber, session.Nickname).Write(_host.Writer);
+        SendToAll(Delivery.Reliable);
+    }
+
+    public void Instantiate(ClientSession session, InstantiateMessage message)
+    {
+        int owned = 0;
+        foreach (var record in _objects)
+        {
+            if (record.Owner == session.ActorNumber)
+                owned++;
+        }
+        if (message.ViewCount == 0 || message.ViewCount > ProtocolInfo.MaxViewsPerObject
+            || owned >= _host.Settings.MaxObjectsPerActor
+            || message.Template.Length == 0 || TextRules.Clean(message.Template, ProtocolInfo.MaxTemplateNameLength) != message.Template
+            || _nextViewId > int.MaxValue - ProtocolInfo.MaxViewsPerObject)
+        {
+            _host.Refused(session, weight: 1);
+            return;
+        }
+
+        int objectId = _nextViewId;
+        _nextViewId += message.ViewCount;
+        var created = new ObjectCreatedMessage(
+            objectId, session.ActorNumber, message.Template, message.Position, message.Rotation,
+            message.Group, message.ViewCount, CleanValues(message.Data, ProtocolInfo.MaxPropertyStringLength));
+        var record2 = new NetworkObjectRecord(created);
+        _objects.Add(record2);
+        for (int i = 0; i < message.ViewCount; i++)
+            _objectByView.Add(objectId + i, record2);
+
+        created.Write(_host.Writer);
+        SendToAll(Delivery.Reliable);
+    }
+
+    public void Destroy(ClientSession session, int objectId)
+    {
+        int index = _objects.FindIndex(o => o.ObjectId == objectId);
+        if (index < 0 || _objects[index].Owner != session.ActorNumber)
+        {
+            _host.NotOwner(session);
+            return;
+        }
+        RemoveObjectAt(index);
+        new NumberMessage(MessageType.ObjectDestroyed, objectId).Write(_host.Writer);
+        SendToAll(Delivery.Reliable);
+    }
+
+    /// <summary>
+    /// Relays a call to every member, the sender included, stamped with the sender's actor
+    /// number. Views of networked objects take calls from their owner only; scene views (ids
+    /// below <see cref="ProtocolInfo.FirstObjectViewId"/>) belong to the room and take calls
+    /// from any member.
+    /// </summary>
+    public void Call(ClientSession session, CallMessage message)
+    {
+        if (!MaySend(session, message.ViewId))
+        {
+            _host.NotOwner(session);
+            return;
+        }
+
+        var writer = _host.Writer;
+        new CallRelayedMessage(session.ActorNumber, message.ViewId, message.Name,
+            CleanValues(message.Arguments, ProtocolInfo.MaxStringArgumentLength)).Write(writer);
+        if (message.Target == WireTarget.AllBuffered)
+            Keep(session.ActorNumber, message.ViewId, writer.ToArray());
+        SendToAll(Delivery.Reliable);
+        _host.Stats.CountCallRelayed();
+    }
+
+    /// <summary>
+    /// Relays the stream records of views the sender owns to every other member; records of other
+    /// views are dropped. Returns false when the update cannot be read.
+    /// </summary>
+    public bool Stream(ClientSession session, ref WireReader reader)
+    {
+        if (!reader.TryReadByte(out byte count) || count > ProtocolInfo.MaxStreamRecords)
+            return false;
+
+        var writer = _host.Writer;
+        writer.Begin(MessageType.StreamRelayed);
+        writer.WriteInt32(session.ActorNumber);
+        int countAt = writer.ReserveByte();
+        int relayed = 0;
+        int foreign = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (!StreamRecords.TryRead(ref reader, out int viewId, out var record) || !StreamRecords.IsWellFormed(record))
+                return false;
+            if (!Owns(session, viewId))
+            {
+                foreign++;
+                continue;
+            }
+            StreamRecords.Write(writer, viewId, record);
+            relayed++;
+        }
+        if (!reader.AtEnd)
+            return false;
+
+        if (foreign > 0)
+            _host.NotOwner(session);
+        if (relayed > 0)
+        {
+            writer.PatchByte(countAt, (byte)relayed);
+            SendToAll(Delivery.Sequenced, except: session);
+            _host.Stats.CountStreamRecordsRelayed(relayed);
+        }
+        return true;
+    }
+
+    /// <summary>Merges changed properties and reports them to every member. "password" cannot be changed.</summary>
+    public void SetProperties(ClientSession session, IReadOnlyDictionary<string, object> changes)
+    {
+        var accepted = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var (key, value) in changes)
+        {
+            if (key == ProtocolInfo.PasswordProperty)
+                continue;
+            if (!Properties.ContainsKey(key) && Properties.Count + accepted.Count >= ProtocolInfo.MaxProperties)
+                continue;
+            accepted[key] = value is string s ? TextRules.Clean(s, ProtocolInfo.MaxPropertyStringLength) : value;
+        }
+        if (accepted.Count == 0)
+        {
+            _host.Refused(session, weight: 0.1);
+            return;
+        }
+        bool listedChanged = false;
+        foreach (var (key, value) in accepted)
+        {
+            Properties[key] = value;
+            listedChanged |= Array.IndexOf(LobbyProperties, key) >= 0;
+        }
+        new PropertiesMessage(MessageType.RoomPropertiesChanged, accepted).Write(_host.Writer);
+        SendToAll(Delivery.Reliable);
+        if (listedChanged)
+            Lobby.MarkChanged(this);
+    }
+
+    private bool MaySend(ClientSession session, int viewId) =>
+        viewId is > 0 and < ProtocolInfo.FirstObjectViewId || Owns(session, viewId);
+
+    private bool Owns(ClientSession session, int viewId) =>
+        _objectByView.TryGetValue(viewId, out var record) && record.Owner == session.ActorNumber;
+
+    private void Keep(int sender, int viewId, byte[] message)
+    {
+        int mine = 0;
+        int oldest = -1;
+        for (int i = 0; i < _kept.Count; i++)
+        {
+            if (_kept[i].Sender != sender)
+                continue;
+            if (oldest < 0)
+                oldest = i;
+            mine++;
+        }
+        if (mine >= _host.Settings.MaxKeptCallsPerActor && oldest >= 0)
+        {
+            _kept.RemoveAt(oldest);
+            _host.Stats.CountKeptCallDropped();
+        }
+        _kept.Add(new KeptCall(sender, viewId, message));
+    }
+
+    private void RemoveObjectAt(int index)
+    {
+        var record = _objects[index];
+        _objects.RemoveAt(index);
+        for (int i = 0; i < record.ViewCount; i++)
+            _objectByView.Remove(record.ObjectId + i);
+        for (int i = _kept.Count - 1; i >= 0; i--)
+        {
+            if (record.HasView(_kept[i].ViewId))
+                _kept.RemoveAt(i);
+        }
+    }
+
+    private void SendToAll(Delivery delivery, ClientSession? except = null)
+    {
+        foreach (var member in _members)
+        {
+            if (member != except)
+                _host.Send(member, delivery);
+        }
+    }
+
+    private static object[] CleanValues(object[] values, int maxStringLength)
+    {
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (values[i] is string s)
+                values[i] = TextRules.Clean(s, maxStringLength);
+        }
+        return values;
+    }
+}

@@ -1,0 +1,56 @@
+namespace DuasRodas.RoomService.Rooms;
+
+/// <summary>Counters of what the server received, relayed and refused.</summary>
+/// <remarks>Written by the server's thread; read from any thread (values may lag by a moment).</remarks>
+internal sealed class ServerStats
+{
+    private long _received;
+    private long _malformed;
+    private long _rateLimited;
+    private long _notOwner;
+    private long _kicked;
+    private long _callsRelayed;
+    private long _streamRecordsRelayed;
+    private long _keptCallsDropped;
+    private long _faults;
+
+    public long Received => Volatile.Read(ref _received);
+
+    /// <summary>Messages refused because they could not be read: unknown type, bad length, bad value.</summary>
+    public long Malformed => Volatile.Read(ref _malformed);
+
+    public long RateLimited => Volatile.Read(ref _rateLimited);
+
+    /// <summary>Calls and stream records on views the sender does not own.</summary>
+    public long NotOwner => Volatile.Read(ref _notOwner);
+
+    /// <summary>Clients disconnected for misbehaviour.</summary>
+    public long Kicked => Volatile.Read(ref _kicked);
+
+    public long CallsRelayed => Volatile.Read(ref _callsRelayed);
+
+    public long StreamRecordsRelayed => Volatile.Read(ref _streamRecordsRelayed);
+
+    public long KeptCallsDropped => Volatile.Read(ref _keptCallsDropped);
+
+    /// <summary>Faults inside the server's own handling, caught so the server carries on.</summary>
+    public long Faults => Volatile.Read(ref _faults);
+
+    internal void CountReceived() => Interlocked.Increment(ref _received);
+
+    internal void CountMalformed() => Interlocked.Increment(ref _malformed);
+
+    internal void CountRateLimited() => Interlocked.Increment(ref _rateLimited);
+
+    internal void CountNotOwner() => Interlocked.Increment(ref _notOwner);
+
+    internal void CountKicked() => Interlocked.Increment(ref _kicked);
+
+    internal void CountCallRelayed() => Interlocked.Increment(ref _callsRelayed);
+
+    internal void CountStreamRecordsRelayed(int count) => Interlocked.Add(ref _streamRecordsRelayed, count);
+
+    internal void CountKeptCallDropped() => Interlocked.Increment(ref _keptCallsDropped);
+
+    internal void CountFault() => Interlocked.Increment(ref _faults);
+}

@@ -1,0 +1,228 @@
+using System.Net;
+using System.Net.Sockets;
+using DuasRodas.RoomService.Protocol;
+using DuasRodas.RoomService.Rooms;
+using LiteNetLib;
+
+namespace DuasRodas.RoomService.Server;
+
+/// <summary>
+/// The room service on a UDP port: LiteNetLib frames, batches and delivers; a
+/// <see cref="RoomHost"/> holds the rooms. One loop thread of its own drives both.
+/// </summary>
+/// <remarks>
+/// <para>
+/// Start it once; <see cref="Stop"/> (or <see cref="Dispose"/>) tells every client that the server
+/// is shutting down and waits for the loop to end. The public members may be called from any
+/// thread; the rooms themselves are only ever touched by the loop thread.
+/// </para>
+/// <para>
+/// Messages to one client that are produced in one pass of the loop leave together: the loop
+/// asks LiteNetLib to flush once per pass, and LiteNetLib merges them into as few datagrams as fit.
+/// </para>
+/// </remarks>
+public sealed class RoomServer : IDisposable
+{
+    private static readonly TimeSpan LoopWait = TimeSpan.FromMilliseconds(1);
+
+    // With nobody connected only connection requests can arrive; they can wait a little longer.
+    private static readonly TimeSpan IdleLoopWait = TimeSpan.FromMilliseconds(20);
+
+    private readonly RoomServerSettings _settings;
+    private readonly Listener _listener;
+    private readonly NetManager _net;
+    private readonly RoomHost _host;
+    private readonly Dictionary<int, NetPeer> _peers = [];
+    private readonly ManualResetEventSlim _stopSignal = new(false);
+    private Thread? _loop;
+    private volatile bool _stopping;
+    private bool _sent;
+    private int _nextSessionId;
+    private int _state; // 0 new, 1 running, 2 stopped
+
+    /// <summary>Creates a server for <paramref name="settings"/>; nothing listens until <see cref="Start"/>.</summary>
+    public RoomServer(RoomServerSettings settings)
+    {
+        _settings = settings;
+        _listener = new Listener(this);
+        _net = new NetManager(_listener)
+        {
+            AutoRecycle = true,
+            UnsyncedEvents = false,
+            IPv6Enabled = false,
+            DisconnectTimeout = (int)settings.DisconnectTimeout.TotalMilliseconds,
+        };
+        _host = new RoomHost(settings, new Transport(this));
+    }
+
+    /// <summary>The port the server listens on (the chosen one when the settings asked for port 0).</summary>
+    public int Port => _net.LocalPort;
+
+    /// <summary>The address clients connect to, as "HOST:PORT".</summary>
+    public string Address => $"{_settings.BindAddress}:{Port}";
+
+    /// <summary>True between a successful <see cref="Start"/> and <see cref="Stop"/>.</summary>
+    public bool IsRunning => Volatile.Read(ref _state) == 1 && _loop is { IsAlive: true };
+
+    internal ServerStats Stats => _host.Stats;
+
+    internal int ConnectedPeers => _net.ConnectedPeersCount;
+
+    /// <summary>Binds the port and starts the loop thread.</summary>
+    /// <exception cref="InvalidOperationException">Already started, or the port could not be bound.</exception>
+    public void Start()
+    {
+        if (Interlocked.CompareExchange(ref _state, 1, 0) != 0)
+            throw new InvalidOperationException("The room server was already started.");
+        var address = IPAddress.Parse(_settings.BindAddress);
+        if (!_net.Start(address, IPAddress.IPv6None, _settings.Port))
+        {
+            Volatile.Write(ref _state, 2);
+            throw new InvalidOperationException($"The room server could not listen on {_settings.BindAddress}:{_settings.Port}.");
+        }
+        _loop = new Thread(Loop) { Name = "RoomServer", IsBackground = true };
+        _loop.Start();
+    }
+
+    /// <summary>Tells every client the server is shutting down, then stops listening.</summary>
+    public void Stop() => Shutdown(notifyClients: true);
+
+    /// <summary>Stops without a word to the clients, as a crashed server would: they time out.</summary>
+    internal void Halt() => Shutdown(notifyClients: false);
+
+    /// <summary>Same as <see cref="Stop"/>.</summary>
+    public void Dispose()
+    {
+        Stop();
+        _stopSignal.Dispose();
+    }
+
+    private void Shutdown(bool notifyClients)
+    {
+        if (Interlocked.Exchange(ref _state, 2) != 1)
+            return;
+        _stopping = true;
+        _stopSignal.Set();
+        _loop?.Join();
+        if (notifyClients)
+        {
+            _net.DisconnectAll([(byte)CloseReason.ServerShutdown]);
+            _net.Stop(true);
+        }
+        else
+        {
+            _net.Stop(false);
+        }
+    }
+
+    private void Loop()
+    {
+        while (!_stopping)
+        {
+            _net.PollEvents();
+            _host.Tick();
+            if (_sent)
+            {
+                _sent = false;
+                _net.TriggerUpdate();
+            }
+            _stopSignal.Wait(_peers.Count == 0 ? IdleLoopWait : LoopWait);
+        }
+    }
+
+    private sealed class Transport(RoomServer server) : IServerTransport
+    {
+        public void Send(int sessionId, ReadOnlySpan<byte> message, Delivery delivery)
+        {
+            if (!server._peers.TryGetValue(sessionId, out var peer))
+                return;
+            peer.Send(message, delivery == Delivery.Sequenced ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+            server._sent = true;
+        }
+
+        public void Close(int sessionId, CloseReason reason)
+        {
+            if (!server._peers.Remove(sessionId, out var peer))
+                return;
+            server._net.DisconnectPeer(peer, [(byte)reason]);
+        }
+    }
+
+    private sealed class Listener(RoomServer server) : INetEventListener
+    {
+        public void OnConnectionRequest(ConnectionRequest request)
+        {
+            var host = server._host;
+            if (host.Admit(request.Data.GetRemainingBytesSpan(), out var hello) is { } refusal)
+            {
+                request.Reject([(byte)refusal]);
+                return;
+            }
+            var peer = request.Accept();
+            if (peer is null)
+                return;
+            peer.Tag = new Admission(++server._nextSessionId, hello);
+            host.Pending(+1);
+        }
+
+        public void OnPeerConnected(NetPeer peer)
+        {
+            if (peer.Tag is not Admission admission || admission.Opened)
+                return;
+            admission.Opened = true;
+            server._host.Pending(-1);
+            server._peers[admission.SessionId] = peer;
+            server._host.Open(admission.SessionId, admission.Hello);
+        }
+
+        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+        {
+            if (peer.Tag is not Admission admission)
+                return;
+            if (!admission.Opened)
+                server._host.Pending(-1);
+            server._peers.Remove(admission.SessionId);
+            server._host.Close(admission.SessionId);
+            peer.Tag = null;
+        }
+
+        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+        {
+            if (peer.Tag is Admission admission)
+                server._host.Receive(admission.SessionId, reader.GetRemainingBytesSpan());
+        }
+
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+        {
+        }
+
+        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+        {
+        }
+
+        public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
+        {
+        }
+
+        public void OnMessageDelivered(NetPeer peer, object userData)
+        {
+        }
+
+        public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet)
+        {
+        }
+
+        public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress)
+        {
+        }
+    }
+
+    private sealed class Admission(int sessionId, ClientHello hello)
+    {
+        public int SessionId { get; } = sessionId;
+
+        public ClientHello Hello { get; } = hello;
+
+        public bool Opened { get; set; }
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using DuasRodas.Platform.Devices;
+using DuasRodas.Platform.Objects;
+using DuasRodas.Platform.Rendering;
+
+namespace DuasRodas.Game.Tests.Character;
+
+public class MarkerOverlayTests
+{
+    private sealed class Rig : IDisposable
+    {
+        public CharacterTestEngine T = new();
+        public MarkerOverlay Hud = null!;
+        public Camera Camera = null!;
+        public Transform Player = null!;
+
+        public Rig(params (string Tag, Vector3 Position)[] points)
+        {
+            T.Load(s =>
+            {
+                var cam = s.CreateObject("cam");
+                Camera = cam.AddComponent(new Camera { FieldOfView = 60f });
+                Player = s.CreateObject("player").Transform;
+                Player.Position = new Vector3(0f, 0f, 3f);
+                foreach (var (tag, pos) in points)
+                {
+                    var go = s.CreateObject(tag + "-point");
+                    go.Tag = tag;
+                    go.Transform.Position = pos;
+                }
+                Hud = s.CreateObject("hud").AddComponent(new MarkerOverlay
+                {
+                    ReferenceCamera = Camera,
+                    ReferencePlayer = Player,
+                    Targets =
+                    [
+                        new MarkerOverlayTarget { Tag = "entregas", Label = "Entrega", Height = 0f },
+                        new MarkerOverlayTarget { Tag = "Trabalhe", Label = "Trabalho", Height = 0f },
+                    ],
+                });
+            });
+        }
+
+        public void Dispose() => T.Dispose();
+    }
+
+    [Fact]
+    public void A_point_in_view_is_marked_where_the_camera_sees_it_with_its_distance_from_the_player()
+    {
+        using var rig = new Rig(("entregas", new Vector3(0f, 0f, 43f)), ("Trabalhe", new Vector3(5f, 0f, 20f)), ("Motos", new Vector3(0f, 0f, 10f)));
+        var markers = rig.Hud.Place(1280, 720);
+        Assert.Equal(2, markers.Count);
+        var delivery = markers.Single(m => m.Kind.Tag == "entregas");
+        Assert.True(delivery.OnScreen, "straight ahead is on screen");
+        Assert.True(Vector2.Distance(new Vector2(640f, 360f), delivery.Screen) < 0.5f, $"straight ahead sits in the middle, got {delivery.Screen}");
+        Assert.Equal(40f, delivery.Distance, 3);
+        var work = markers.Single(m => m.Kind.Tag == "Trabalhe");
+        Assert.True(work.Screen.X > 640f, "a point to the right shows right of the centre");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, -30f, 640f, 28f)]    // behind and above the camera: on the top edge, in its direction
+    [InlineData(0f, -5f, -30f, 640f, 692f)]  // behind and below: on the bottom edge
+    [InlineData(500f, 0f, 10f, 1252f, 360f)] // far right: on the right edge
+    public void A_point_outside_the_view_sits_on_the_screens_edge(float x, float y, float z, float ex, float ey)
+    {
+        using var rig = new Rig(("entregas", new Vector3(x, y + 1f, z)));
+        var m = Assert.Single(rig.Hud.Place(1280, 720));
+        Assert.False(m.OnScreen, "outside the view");
+        Assert.InRange(m.Screen.X, ex - 2f, ex + 2f);
+        Assert.InRange(m.Screen.Y, ey - 2f, ey + 2f);
+    }
+
+    [Fact]
+    public void Moving_the_references_moves_the_markers()
+    {
+        using var rig = new Rig(("entregas", new Vector3(0f, 0f, 43f)));
+        rig.Player.Position = new Vector3(0f, 0f, 33f);
+        Assert.Equal(10f, rig.Hud.Place(1280, 720)[0].Distance, 3);
+        rig.Hud.ReferenceCamera = null;
+        Assert.Empty(rig.Hud.Place(1280, 720));
+    }
+
+    [Fact]
+    public void Hidden_points_are_not_marked_and_new_ones_appear_after_a_refresh()
+    {
+        using var rig = new Rig(("entregas", new Vector3(0f, 0f, 43f)));
+        rig.Hud.Place(1280, 720);
+        rig.T.Engine.ActiveScene.Find("entregas-point")!.SetActive(false);
+        Assert.Empty(rig.Hud.Place(1280, 720));
+        var extra = rig.T.Engine.CreateObject("new");
+        extra.Tag = "Trabalhe";
+        extra.Transform.Position = new Vector3(0f, 0f, 20f);
+        rig.Hud.Refresh();
+        Assert.Single(rig.Hud.Place(1280, 720));
+    }
+
+    [Fact]
+    public void Drawing_puts_a_marker_and_its_texts_on_the_overlay()
+    {
+        using var rig = new Rig(("entregas", new Vector3(0f, 0f, 1203f)));
+        var overlay = new Overlay { ScreenWidth = 1280, ScreenHeight = 720 };
+        rig.T.Engine.DrawOverlays(overlay);
+        var texts = overlay.Commands.Where(c => c.Kind == OverlayKind.Text).Select(c => c.Text!).ToArray();
+        Assert.Equal(["Entrega", "1,2 km"], texts);
+        Assert.Contains(overlay.Commands, c => c.Kind == OverlayKind.Rect && c.Color == rig.Hud.Targets[0].Color);
+    }
+
+    [Theory]
+    [InlineData(0f, "0 m")]
+    [InlineData(12.4f, "12 m")]
+    [InlineData(999.4f, "999 m")]
+    [InlineData(1000f, "1,0 km")]
+    [InlineData(15360f, "15,4 km")]
+    public void Distances_read_in_metres_then_kilometres(float metres, string text) =>
+        Assert.Equal(text, MarkerOverlay.FormatDistance(metres));
+}
