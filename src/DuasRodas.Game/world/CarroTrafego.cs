@@ -111,7 +111,8 @@ public sealed class CarroTrafego : Behaviour
     {
         var physics = Scene!.Physics;
         var origem = Transform.Position + new Vector3(0f, alturaSensor, 0f);
-        if (!physics.Raycast(origem, Transform.Forward, out var hit, 2f * distanciaFreio + 3f, triggers: QueryTriggerInteraction.Ignore)) return 1f;
+        // Every layer: the bike keeps its own parts out of the usual casts, but a car must see it.
+        if (!physics.Raycast(origem, Transform.Forward, out var hit, 2f * distanciaFreio + 3f, Layers.Everything, QueryTriggerInteraction.Ignore)) return 1f;
         // Only what moves counts: in a turn the look-ahead sweeps over the corner houses, which never enter the lane.
         if (hit.Collider is not { } c || (c.AttachedRigidbody is null && c is not CharacterController)) return 1f;
         if (ignorarCarros && c.GetComponentInParent<CarroTrafego>() is not null) return 1f;

@@ -62,7 +62,7 @@ public sealed class CityHud
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(580f, 60f), new Vector2(0f, 24f));
         var body = UiFactory.Label(box.Transform, "Texto", "Pague a multa de R$ 300,00 para voltar às ruas.", 24f, TextAnchor.MiddleCenter);
         body.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(580f, 70f), new Vector2(0f, 100f));
-        var pay = UiFactory.Button(box.Transform, "foipego", "Pagar multa", Key.Enter, Key.PadA);
+        var pay = UiFactory.Button(box.Transform, "foipego", "Pagar multa (P)", Key.P, Key.PadA);
         pay.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(260f, 64f), new Vector2(0f, -28f));
         arrest.GameObject.SetActive(false);
 
@@ -70,7 +70,7 @@ public sealed class CityHud
         offer.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(520f, 190f), new Vector2(0f, -60f));
         var ask = UiFactory.Label(offer.Transform, "Pergunta", "Dormir até o amanhecer?", 28f, TextAnchor.MiddleCenter, bold: true);
         ask.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(480f, 56f), new Vector2(0f, 22f));
-        var sleep = UiFactory.Button(offer.Transform, "dormim", "Dormir (F)", Key.F, Key.PadY);
+        var sleep = UiFactory.Button(offer.Transform, "dormim", "Dormir (Z)", Key.Z, Key.PadY);
         sleep.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(240f, 60f), new Vector2(0f, -24f));
         offer.GameObject.SetActive(false);
 

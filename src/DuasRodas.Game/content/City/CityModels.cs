@@ -121,25 +121,6 @@ public static class CityModels
         return One(w);
     }
 
-    /// <summary>A simple motorcycle: frame, tank, seat, handlebar and two wheels, nose along +z.</summary>
-    public static Mesh PlaceholderBike(Color32 paint)
-    {
-        var w = new GeometryWriter("moto");
-        var tyre = new Color32(25, 25, 25);
-        var metal = new Color32(150, 150, 155);
-        var seat = new Color32(30, 30, 30);
-        w.Cylinder(new Vector3(-0.07f, 0.32f, 0.72f), new Vector3(0.07f, 0.32f, 0.72f), 0.32f, 14, tyre, metal);
-        w.Cylinder(new Vector3(-0.08f, 0.32f, -0.68f), new Vector3(0.08f, 0.32f, -0.68f), 0.32f, 14, tyre, metal);
-        w.OrientedBox(new Vector3(0f, 0.55f, 0.05f), new Vector3(0.16f, 0.14f, 1.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f), metal);
-        w.OrientedBox(new Vector3(0f, 0.6f, 0.58f), new Vector3(0.06f, 0.7f, 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.4f), metal);
-        w.Box(new Vector3(-0.17f, 0.78f, 0.05f), new Vector3(0.17f, 0.98f, 0.5f), paint, paint);
-        w.Box(new Vector3(-0.14f, 0.8f, -0.55f), new Vector3(0.14f, 0.9f, 0.05f), seat, seat);
-        w.Box(new Vector3(-0.12f, 0.62f, -0.8f), new Vector3(0.12f, 0.78f, -0.45f), paint, paint);
-        w.Box(new Vector3(-0.35f, 1.0f, 0.6f), new Vector3(0.35f, 1.04f, 0.64f), metal, metal);
-        w.Box(new Vector3(-0.08f, 0.82f, 0.84f), new Vector3(0.08f, 0.92f, 0.88f), new Color32(255, 250, 220), new Color32(255, 250, 220));
-        return One(w);
-    }
-
     /// <summary>The backpack of a delivery trip (on the bike's seat back).</summary>
     public static Mesh Backpack()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
-using DuasRodas.Game.content.City.Placeholders;
+using DuasRodas.Game.content.Bikes;
+using DuasRodas.Game.content.Pista;
 using DuasRodas.Game.world;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Physics;
@@ -13,29 +14,26 @@ namespace DuasRodas.Game.content.City;
 /// activities need on the bike (the job giver, the backpack, the delivery sensor).
 /// </summary>
 /// <remarks>
-/// <see cref="CreateBike"/>, <see cref="CreateRider"/> and <see cref="CreateCamera"/> build stand-ins (a bike-shaped
-/// body, a capsule, a follow camera); each is one method, so the real bike, rider and chase camera replace them
-/// one by one. <see cref="FitForWorld"/> works on whatever bike object is given.
+/// <see cref="CreateRider"/> builds a stand-in (a capsule with a character mover) until the walking rider is
+/// placed here; <see cref="FitForWorld"/> works on whatever bike object is given.
 /// </remarks>
 public static class CityPlayer
 {
-    /// <summary>A stand-in for the chosen bike: an upright body tagged "Motos" with a box collider, drawn as a simple motorcycle.</summary>
+    /// <summary>The chosen bike ("IdBike", from the bike catalogue) standing on the road at <paramref name="at"/>, tagged "Motos".</summary>
     public static GameObject CreateBike(Scene scene, int idBike, Vector3 at, Quaternion rotation)
     {
-        var bike = scene.CreateObject($"Moto {idBike}");
-        bike.Tag = "Motos";
-        bike.Transform.Position = at;
-        bike.Transform.Rotation = rotation;
-        bike.AddComponent(new Rigidbody { Mass = 160f, Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ, Drag = 0.5f });
-        bike.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.55f, 0f), Size = new Vector3(0.45f, 0.9f, 1.9f) });
-        var paint = CityPalette.Facades[(idBike * 5 + 2) % CityPalette.Facades.Length];
-        CityModels.Part(bike.Transform, "Modelo", CityModels.PlaceholderBike(paint), new Material(Shader.Standard, "Moto") { MainTexture = Texture2D.White });
-        // Where the rider gets on and off.
-        var entry = scene.CreateObject("SpawnEntrarSairCarro", bike.Transform);
-        entry.Tag = "SpawnEntrarSairCarro";
-        entry.Transform.LocalPosition = new Vector3(1.1f, 0.9f, 0f);
-        entry.AddComponent(new BoxCollider { Size = new Vector3(2f, 1.8f, 2.6f), IsTrigger = true });
-        return bike;
+        idBike = System.Math.Clamp(idBike, 0, BikeCatalog.Count - 1);
+        var spec = BikeCatalog.All[idBike];
+        // The body's origin sits at the rear axle's height.
+        return scene.Instantiate(BikeFactory.Build(spec, idBike), at + new Vector3(0f, spec.RearRadius + 0.01f, 0f), rotation);
+    }
+
+    /// <summary>The riding screen, wired to the bike.</summary>
+    public static RidingHudParts CreateRidingScreen(Scene scene, GameObject bike)
+    {
+        var hud = RidingHud.Build(scene);
+        RidingHud.Wire(hud, bike);
+        return hud;
     }
 
     /// <summary>A stand-in for the rider on foot: a capsule tagged "Player" with a character mover.</summary>
@@ -52,17 +50,8 @@ public static class CityPlayer
         return rider;
     }
 
-    /// <summary>A stand-in riding camera behind the bike (tagged "MainCamera").</summary>
-    public static GameObject CreateCamera(Scene scene, GameObject bike)
-    {
-        var go = scene.CreateObject("CameraCarro");
-        go.Tag = Tags.MainCamera;
-        go.Transform.Position = bike.Transform.Position - bike.Transform.Forward * 6.5f + new Vector3(0f, 2.6f, 0f);
-        go.Transform.LookAt(bike.Transform.Position + new Vector3(0f, 1f, 0f));
-        go.AddComponent(new Camera { FieldOfView = 60f, NearClipPlane = 0.2f, FarClipPlane = 1500f });
-        go.AddComponent(new PlaceholderFollowCamera { alvo = bike.Transform });
-        return go;
-    }
+    /// <summary>The bike's chase camera (tagged "MainCamera").</summary>
+    public static GameObject CreateCamera(Scene scene, GameObject bike) => PistaScene.BuildCamera(scene, bike);
 
     /// <summary>
     /// Fits a bike for the city: the job giver with the trip button and the backpack (on the bike and as a hint on

@@ -49,6 +49,7 @@ public static class CityScenes
         var bike = CityPlayer.CreateBike(scene, idBike, CityLayout.BikeStart, bikeRotation);
         var rider = CityPlayer.CreateRider(scene, CityLayout.PlayerStart);
         var camera = CityPlayer.CreateCamera(scene, bike);
+        CityPlayer.CreateRidingScreen(scene, bike);
         var hud = CityHud.Build(scene);
         scene.CreateObject("Carteira").AddComponent(new moedanoBolso { dinheirotxt = hud.Money });
         var jobs = CityPlayer.FitForWorld(scene, bike, hud);
