@@ -81,6 +81,8 @@ public class MapRunTests
     [InlineData(CityShowcase.Moment.Delivery)]
     [InlineData(CityShowcase.Moment.Chase)]
     [InlineData(CityShowcase.Moment.Pedestrians)]
+    [InlineData(CityShowcase.Moment.Work)]
+    [InlineData(CityShowcase.Moment.Sleep)]
     public void Each_showcase_opens_at_its_moment(CityShowcase.Moment moment)
     {
         var scenes = new SceneList();
@@ -90,6 +92,8 @@ public class MapRunTests
         {
             CityShowcase.Moment.Delivery => CityShowcase.DeliveryScene,
             CityShowcase.Moment.Chase => CityShowcase.ChaseScene,
+            CityShowcase.Moment.Work => CityShowcase.WorkScene,
+            CityShowcase.Moment.Sleep => CityShowcase.SleepScene,
             _ => CityShowcase.PedestriansScene,
         });
         var scene = t.Engine.ActiveScene;
@@ -106,6 +110,15 @@ public class MapRunTests
                 t.Run(2f);
                 Assert.Equal(4, scene.FindAll<Policia>().Length);
                 Assert.True(bike.Transform.Position.Z > CityLayout.Line(11), $"the bike waits up the street: {bike.Transform.Position}");
+                break;
+            case CityShowcase.Moment.Work:
+                t.Run(0.5f);
+                Assert.True(scene.Find("Viagem") is { ActiveSelf: true }, "the trip button is shown in the work zone");
+                Assert.True(scene.Find("Dica de trabalho") is { ActiveSelf: true }, "and the work hint");
+                break;
+            case CityShowcase.Moment.Sleep:
+                t.Run(0.5f);
+                Assert.True(scene.Find("Painelconfirma") is { ActiveSelf: true }, "the sleep offer is shown");
                 break;
             default:
                 t.Run(12f);

@@ -247,7 +247,7 @@ public static class CityActivities
         go.Transform.Position = CityLayout.SleepSpot;
         go.AddComponent(new BoxCollider { Center = new Vector3(0f, 1.5f, 0f), Size = new Vector3(5f, 3f, 4f), IsTrigger = true });
         var w = new GeometryWriter("lua");
-        w.OrientedBox(Vector3.Zero, new Vector3(0.9f, 0.9f, 0.05f), Quaternion.Identity, new Color32(200, 210, 255));
+        w.OrientedBox(Vector3.Zero, new Vector3(0.6f, 0.6f, 0.6f), Quaternion.CreateFromYawPitchRoll(0.6f, 0.6f, 0f), new Color32(200, 210, 255));
         var moon = CityModels.Part(go.Transform, "Lua", w.Finish()[0], m.Lamp, new Vector3(0f, 3.9f, 0f));
         Sign(scene, go.Transform, "Placa", "ABRIGO — DORMIR", new Vector3(0f, 4.8f, 0f), 0.7f, new Color(0.85f, 0.9f, 1f), faceCamera: true);
         var spot = go.AddComponent(new DormirAmanhecer

@@ -34,9 +34,11 @@ public sealed class CityHud
     {
         var canvas = UiFactory.Canvas(scene, "HUD Cidade", sortOrder: 5);
         var root = canvas.Transform;
+        // The arrest, sleep and sleeping screens go over everything, the riding screen included.
+        var screens = UiFactory.Canvas(scene, "Telas da Cidade", sortOrder: 50).Transform;
 
         var moneyCard = UiFactory.Panel(root, "Carteira");
-        moneyCard.RectTransform.Place(new Vector2(0f, 0f), new Vector2(230f, 48f), new Vector2(16f, 16f));
+        moneyCard.RectTransform.Place(new Vector2(0f, 0f), new Vector2(230f, 48f), new Vector2(20f, 84f));
         var money = UiFactory.Label(moneyCard.Transform, "Dinheiro", "R$ 0,00", 26f, TextAnchor.MiddleCenter, UiTheme.TextLight, bold: true);
         money.RectTransform.Stretch(8f, 4f, 8f, 4f);
 
@@ -45,16 +47,16 @@ public sealed class CityHud
         viagem.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(250f, 64f), new Vector2(-16f, -40f));
         viagem.GameObject.SetActive(false);
 
-        var trip = Card(root, "Entrega em andamento", "ENTREGA EM ANDAMENTO\nSiga o farol amarelo até o cliente.", new Vector2(0.5f, 1f), new Vector2(460f, 70f), new Vector2(0f, -20f), Blue);
+        var trip = Card(root, "Entrega em andamento", "ENTREGA EM ANDAMENTO\nSiga o farol amarelo até o cliente.", new Vector2(0.5f, 0f), new Vector2(460f, 70f), new Vector2(0f, 84f), Blue);
         trip.SetActive(false);
-        var work = Card(root, "Dica de trabalho", "Ponto de entregas: aperte Iniciar entrega para pegar um pedido.", new Vector2(0.5f, 1f), new Vector2(520f, 60f), new Vector2(0f, -100f), Blue);
+        var work = Card(root, "Dica de trabalho", "Ponto de entregas: aperte Iniciar entrega para pegar um pedido.", new Vector2(0f, 0.5f), new Vector2(360f, 84f), new Vector2(20f, -60f), Blue);
         work.SetActive(false);
 
         // The police alert is found by its tag when the alert zone starts, so it starts shown.
-        var alert = Card(root, "Alerta PM", "ALERTA! A polícia foi chamada!", new Vector2(0.5f, 0f), new Vector2(520f, 56f), new Vector2(0f, 96f), Red);
+        var alert = Card(root, "Alerta PM", "ALERTA! A polícia foi chamada!", new Vector2(0.5f, 0f), new Vector2(520f, 56f), new Vector2(0f, 166f), Red);
         alert.Tag = "PM";
 
-        var arrest = UiFactory.Panel(root, "Preso", new Color(0f, 0f, 0f, 0.78f), 0f);
+        var arrest = UiFactory.Panel(screens, "Preso", new Color(0f, 0f, 0f, 0.78f), 0f);
         arrest.RectTransform.Stretch();
         var box = UiFactory.Panel(arrest.Transform, "Quadro", UiTheme.Panel);
         box.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(620f, 300f));
@@ -66,7 +68,7 @@ public sealed class CityHud
         pay.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(260f, 64f), new Vector2(0f, -28f));
         arrest.GameObject.SetActive(false);
 
-        var offer = UiFactory.Panel(root, "Painelconfirma", UiTheme.Panel);
+        var offer = UiFactory.Panel(screens, "Painelconfirma", UiTheme.Panel);
         offer.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(520f, 190f), new Vector2(0f, -60f));
         var ask = UiFactory.Label(offer.Transform, "Pergunta", "Dormir até o amanhecer?", 28f, TextAnchor.MiddleCenter, bold: true);
         ask.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(480f, 56f), new Vector2(0f, 22f));
@@ -74,7 +76,7 @@ public sealed class CityHud
         sleep.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(240f, 60f), new Vector2(0f, -24f));
         offer.GameObject.SetActive(false);
 
-        var sleeping = UiFactory.Panel(root, "Dormindo", new Color(0.02f, 0.03f, 0.08f, 0.93f), 0f);
+        var sleeping = UiFactory.Panel(screens, "Dormindo", new Color(0.02f, 0.03f, 0.08f, 0.93f), 0f);
         sleeping.RectTransform.Stretch();
         var zzz = UiFactory.Label(sleeping.Transform, "Zzz", "Dormindo... Zzz", 44f, TextAnchor.MiddleCenter, new Color(0.8f, 0.85f, 1f), bold: true);
         zzz.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(700f, 80f), new Vector2(0f, -20f));
@@ -82,7 +84,7 @@ public sealed class CityHud
         dawn.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(700f, 50f), new Vector2(0f, 50f));
         sleeping.GameObject.SetActive(false);
 
-        var welcome = Card(root, "Boas-vindas do parque", "Parque Central\nNo abrigo dá para dormir até o amanhecer.", new Vector2(0f, 0f), new Vector2(360f, 74f), new Vector2(16f, 76f), Blue);
+        var welcome = Card(root, "Boas-vindas do parque", "Parque Central\nNo abrigo dá para dormir até o amanhecer.", new Vector2(0f, 0.5f), new Vector2(360f, 74f), new Vector2(20f, 40f), Blue);
         welcome.SetActive(false);
 
         // The arrest screen covers everything else.

@@ -61,7 +61,7 @@ public static class CityPlayer
     public static levaentregaa FitForWorld(Scene scene, GameObject bike, CityHud hud)
     {
         var pack = CityModels.Part(bike.Transform, "Mochila", CityModels.Backpack(), new Material(Shader.Standard, "Mochila") { MainTexture = Texture2D.White });
-        pack.Transform.LocalPosition = new Vector3(0f, 0.92f, -0.62f);
+        pack.Transform.LocalPosition = new Vector3(0f, 0.82f, -0.6f);
         var sensor = scene.CreateObject("SensorEntrega", bike.Transform);
         sensor.Tag = "Player";
         sensor.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);

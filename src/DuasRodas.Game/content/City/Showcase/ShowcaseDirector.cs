@@ -31,6 +31,14 @@ public sealed class ShowcaseDirector : Behaviour
             case CityShowcase.Moment.Pedestrians:
                 StartCoroutine(OlharPedestre());
                 break;
+            case CityShowcase.Moment.Work:
+                // At the kerb of the first work zone, facing along the street.
+                Colocar(CityLayout.WorkZones[0] with { X = CityLayout.WorkZones[0].X + 1.5f, Y = 0.05f, Z = CityLayout.WorkZones[0].Z - 2f }, Vector3.UnitZ);
+                break;
+            case CityShowcase.Moment.Sleep:
+                // Ridden into the park's shelter.
+                Colocar(CityLayout.SleepSpot with { Y = CityLayout.KerbHeight + 0.05f, X = CityLayout.SleepSpot.X + 2f }, -Vector3.UnitX);
+                break;
         }
     }
 
