@@ -63,6 +63,30 @@ public class MapRunTests
         Assert.DoesNotContain("NavMeshAgent is not on a NavMesh", t.Lines);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(12)]
+    public void The_rider_starts_on_foot_next_to_the_chosen_bike_and_only_that_bike_is_out(int idBike)
+    {
+        var scenes = new SceneList();
+        scenes.Add("MENU GAMER", _ => { });
+        CityScenes.Register(scenes);
+        using var t = new WorldTestEngine(scenes);
+        t.Engine.Prefs.SetInt("IdBike", idBike);
+        t.Engine.LoadSceneNow(CityScenes.MapName);
+        t.Step(2);
+        var scene = t.Engine.ActiveScene;
+        var bikes = scene.FindAllWithTag("Motos");
+        Assert.Single(bikes);
+        Assert.Equal($"Moto{idBike}(Clone)", bikes[0].Name);
+        var rider = scene.FindWithTag("Player")!;
+        Assert.Equal("Jogador", rider.Name);
+        float apart = Vector3.Distance(rider.Transform.Position with { Y = 0f }, bikes[0].Transform.Position with { Y = 0f });
+        Assert.True(apart < 4f, $"the rider stands {apart} m from the bike");
+        Assert.NotNull(bikes[0].GetComponent<levaentregaa>());
+    }
+
     [Fact]
     public void The_map_starts_with_every_destination_and_the_backpack_hidden_and_a_trip_shows_one()
     {

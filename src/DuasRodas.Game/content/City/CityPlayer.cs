@@ -1,6 +1,7 @@
 using System.Numerics;
 using DuasRodas.Game.content.Bikes;
 using DuasRodas.Game.content.Pista;
+using DuasRodas.Game.progress;
 using DuasRodas.Game.world;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Physics;
@@ -19,13 +20,25 @@ namespace DuasRodas.Game.content.City;
 /// </remarks>
 public static class CityPlayer
 {
-    /// <summary>The chosen bike ("IdBike", from the bike catalogue) standing on the road at <paramref name="at"/>, tagged "Motos".</summary>
+    /// <summary>
+    /// Every bike of the catalogue standing on the road at <paramref name="at"/>, under a <see cref="MotoCarregaR"/>
+    /// that shows the chosen one ("IdBike") when the map starts; the others stay hidden from the start, so that
+    /// nothing of them wakes.
+    /// </summary>
+    /// <returns>The bike that will be shown, tagged "Motos".</returns>
     public static GameObject CreateBike(Scene scene, int idBike, Vector3 at, Quaternion rotation)
     {
-        idBike = System.Math.Clamp(idBike, 0, BikeCatalog.Count - 1);
-        var spec = BikeCatalog.All[idBike];
-        // The body's origin sits at the rear axle's height.
-        return scene.Instantiate(BikeFactory.Build(spec, idBike), at + new Vector3(0f, spec.RearRadius + 0.01f, 0f), rotation);
+        var bikes = new List<GameObject>(BikeCatalog.Count);
+        for (int i = 0; i < BikeCatalog.Count; i++)
+        {
+            var spec = BikeCatalog.All[i];
+            // The body's origin sits at the rear axle's height.
+            var bike = scene.Instantiate(BikeFactory.Build(spec, i), at + new Vector3(0f, spec.RearRadius + 0.01f, 0f), rotation);
+            if (i != idBike) bike.SetActive(false);
+            bikes.Add(bike);
+        }
+        scene.CreateObject("MotoCarregaR").AddComponent(new MotoCarregaR { bike = bikes });
+        return bikes[System.Math.Clamp(idBike, 0, bikes.Count - 1)];
     }
 
     /// <summary>The riding screen, wired to the bike.</summary>

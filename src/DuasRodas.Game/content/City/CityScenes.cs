@@ -43,11 +43,11 @@ public static class CityScenes
         var materials = new CityMaterials();
         Sky(scene);
 
-        // Objects that are looked up by tag every frame or step go first: lookups walk the scene in order.
+        // Objects that are looked up by tag every frame or step go first: lookups walk the scene in order. The rider
+        // comes before the bike, whose delivery sensor is tagged "Player" too: a lookup of "Player" finds the rider.
         int idBike = scene.Engine.Prefs.GetInt("IdBike", 0);
-        var bikeRotation = Quaternion.Identity;
-        var bike = CityPlayer.CreateBike(scene, idBike, CityLayout.BikeStart, bikeRotation);
         var rider = CityPlayer.CreateRider(scene, CityLayout.PlayerStart);
+        var bike = CityPlayer.CreateBike(scene, idBike, CityLayout.BikeStart, Quaternion.Identity);
         var camera = CityPlayer.CreateCamera(scene, bike);
         CityPlayer.CreateRidingScreen(scene, bike);
         var hud = CityHud.Build(scene);
