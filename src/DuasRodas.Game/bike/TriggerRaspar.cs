@@ -11,19 +11,25 @@ public sealed class TriggerRaspar : Behaviour
     public ParticleSystem? efeito;
     public AudioSource? audioSource;
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Enter(other);
+
+    protected override void OnTriggerStay(Collider other) => Stay(other);
+
+    protected override void OnTriggerExit(Collider other) => Exit(other);
+
+    internal void Enter(Collider other)
     {
         if (other.GameObject.CompareTag("Ground")) audioSource?.Play();
     }
 
-    protected override void OnTriggerStay(Collider other)
+    internal void Stay(Collider other)
     {
         if (!other.GameObject.CompareTag("Ground")) return;
         efeito?.Play();
         Engine.Log.Info("Rapando");
     }
 
-    protected override void OnTriggerExit(Collider other)
+    internal void Exit(Collider other)
     {
         if (!other.GameObject.CompareTag("Ground")) return;
         efeito?.Stop();

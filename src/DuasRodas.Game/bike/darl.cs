@@ -37,9 +37,15 @@ public sealed class darl : Behaviour
             if (c is not null) c.IsTrigger = !loose;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => TouchedBy(other);
+
+    /// <summary>A collider entered the rider's trigger volume; the ground turns the rider loose.</summary>
+    internal void TouchedBy(Collider other)
     {
         if (!other.GameObject.CompareTag("Ground")) return;
+        // The rider reappears on a bike that may still lie on its side (the crash reset shows the rider one frame
+        // before the controller comes back and rights the bike): a touch while the controller is off is not a fall.
+        if (GetComponentInParent<davidamotofisi>() is { Enabled: false }) return;
         player?.Transform.SetParent(null, true);
         caindo_ativado = true;
         Engine.Log.Info("Colidiu");

@@ -36,9 +36,12 @@ public sealed class scriptqueda : Behaviour
         StartCoroutine(BikeStand(onBike ? 1 : 0));
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => Impact(collision.RelativeVelocity);
+
+    /// <summary>A hit of the bike's body at <paramref name="relativeVelocity"/>: faster than the threshold throws the rider off.</summary>
+    internal void Impact(Vector3 relativeVelocity)
     {
-        if (collision.RelativeVelocity.Length() > impactThreshold && ragdollPrefab is not null) dislodged = true;
+        if (relativeVelocity.Length() > impactThreshold && ragdollPrefab is not null) dislodged = true;
     }
 
     protected override void Update()

@@ -2,6 +2,7 @@ using System.Numerics;
 using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Math;
 using DuasRodas.Platform.Objects;
+using DuasRodas.Platform.Physics;
 using DuasRodas.Platform.Rendering;
 
 namespace DuasRodas.Game.character;
@@ -152,4 +153,37 @@ public sealed class camera360 : Behaviour
     public void ResetMaxVerticalAngle() => targetMaxVerticalAngle = maxVerticalAngle;
 
     public float GetCurrentPivotMagnitude(Vector3 finalPivotOffset) => Vector3.Distance(finalPivotOffset, smoothPivotOffset);
+
+    /// <summary>
+    /// Whether a camera at <paramref name="checkPos"/> would see the pivot clear of obstacles, looking both ways. The
+    /// orbit itself does not use it: the camera keeps its distance through walls.
+    /// </summary>
+    public bool DoubleViewingPosCheck(Vector3 checkPos) => ViewingPosCheck(checkPos) && ReverseViewingPosCheck(checkPos);
+
+    /// <summary>From the candidate towards the pivot: nothing solid but the target in between.</summary>
+    public bool ViewingPosCheck(Vector3 checkPos)
+    {
+        var target = player.Position + pivotOffset;
+        var direction = target - checkPos;
+        float distance = direction.Length();
+        if (distance <= 0f) return true;
+        if (!Scene!.Physics.SphereCast(checkPos, 0.2f, direction, out var hit, distance, Layers.DefaultCastMask, QueryTriggerInteraction.Ignore))
+            return true;
+        return Belongs(hit.Collider, player);
+    }
+
+    /// <summary>From the pivot towards the candidate: nothing solid but the target or the camera itself in between.</summary>
+    public bool ReverseViewingPosCheck(Vector3 checkPos)
+    {
+        var origin = player.Position + pivotOffset;
+        var direction = checkPos - origin;
+        float distance = direction.Length();
+        if (distance <= 0f) return true;
+        if (!Scene!.Physics.SphereCast(origin, 0.2f, direction, out var hit, distance, Layers.DefaultCastMask, QueryTriggerInteraction.Ignore))
+            return true;
+        return Belongs(hit.Collider, player) || Belongs(hit.Collider, Transform);
+    }
+
+    private static bool Belongs(Collider? collider, Transform owner) =>
+        collider is not null && (collider.Transform == owner || collider.Transform.IsChildOf(owner));
 }

@@ -1,3 +1,4 @@
+using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Objects;
 
 namespace DuasRodas.Game.progress;
@@ -6,7 +7,7 @@ namespace DuasRodas.Game.progress;
 public class MotoCarregaR : Behaviour
 {
     /// <summary>The networked player object's view; absent in the offline game.</summary>
-    public Component? netView;
+    public NetworkView? netView;
     public List<GameObject> bike = [];
     public int selectedBikeIndex;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Loop;
+using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Objects;
 
 namespace DuasRodas.Game.progress;
@@ -90,7 +91,7 @@ public class ecolhasmotos : Behaviour
 
     public void PlayGame()
     {
-        var connection = Engine.Services.Find<IRoomConnection>();
+        var connection = Engine.Services.Find<IRoomClient>();
         if (connection is { IsConnected: true }) connection.Disconnect();
         StartCoroutine(LoadMapAfterDelay());
     }

@@ -71,6 +71,14 @@ public sealed class ColorPicker : Behaviour
         }
     }
 
+    /// <summary>Sets the colour from "#RRGGBB" or "#RRGGBBAA" (a preset button's argument); raises the event when it changes.</summary>
+    public void SetHex(string hex)
+    {
+        string h = (hex ?? "").TrimStart('#');
+        if ((h.Length != 6 && h.Length != 8) || !h.All(Uri.IsHexDigit)) return;
+        Color = Rendering.Color.FromHex(h);
+    }
+
     /// <summary>Sets the colour without raising the event.</summary>
     public void SetColorWithoutNotify(Color value)
     {
@@ -219,12 +227,13 @@ public sealed class ColorPicker : Behaviour
 
     /// <summary>
     /// Builds a picker under <paramref name="parent"/>: the square on top, the hue bar and the opacity slider below it,
-    /// and a swatch of the colour. The object is 300 × 400 reference pixels; place it with its <see cref="RectTransform"/>.
+    /// and a swatch of the colour. The object is 300 × 400 reference pixels times <paramref name="scale"/>; place it with
+    /// its <see cref="RectTransform"/>.
     /// </summary>
-    public static ColorPicker Create(Transform parent, string name, Color initial)
+    public static ColorPicker Create(Transform parent, string name, Color initial, float scale = 1f)
     {
         var root = UiFactory.Group(parent, name);
-        root.SizeDelta = new Vector2(300f, 400f);
+        root.SizeDelta = new Vector2(300f, 400f) * scale;
 
         var squareImg = UiFactory.Panel(root.Transform, "Quadrado", Rendering.Color.White, 0f);
         squareImg.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(300f, 260f));
@@ -252,6 +261,16 @@ public sealed class ColorPicker : Behaviour
         preview.RaycastTarget = false;
         preview.OutlineWidth = 2f;
         preview.RectTransform.Place(new Vector2(1f, 0f), new Vector2(64f, 48f), new Vector2(0f, 314f));
+
+        if (scale != 1f)
+        {
+            foreach (var child in root.Transform.Children)
+            {
+                if (child.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
+                rt.SizeDelta *= scale;
+                rt.AnchoredPosition *= scale;
+            }
+        }
 
         var picker = root.GameObject.AddComponent(new ColorPicker
         {

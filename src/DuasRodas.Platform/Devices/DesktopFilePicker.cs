@@ -171,6 +171,18 @@ public sealed class DesktopFilePicker : IFilePicker
         }
     }
 
+    /// <summary>
+    /// Makes the desktop picker of <paramref name="engine"/>, registered as its <see cref="IFilePicker"/>, with the
+    /// in-game browser shown in the active scene when there is no system dialog.
+    /// </summary>
+    public static DesktopFilePicker Install(Engine engine, bool useSystemDialog = true)
+    {
+        var picker = new DesktopFilePicker(engine, useSystemDialog: useSystemDialog);
+        picker.InGameBrowser = (browser, done) => FileBrowserPanel.Show(engine.ActiveScene, browser, done);
+        engine.Services.Register<IFilePicker>(picker);
+        return picker;
+    }
+
     /// <summary>The paths a dialog printed, one a line, blank lines dropped.</summary>
     internal static string[] ParseOutput(string output) =>
         [.. output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Length > 0)];

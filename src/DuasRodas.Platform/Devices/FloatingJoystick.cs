@@ -59,8 +59,8 @@ public sealed class FloatingJoystick : Behaviour
     /// <summary>Whether the stick is drawn.</summary>
     public bool Visible = true;
 
-    public Color BaseColor = new(1f, 1f, 1f, 0.22f);
-    public Color KnobColor = new(1f, 1f, 1f, 0.6f);
+    public Color BaseColor = new(0.08f, 0.1f, 0.14f, 0.45f);
+    public Color KnobColor = new(1f, 1f, 1f, 0.75f);
 
     private readonly Action _poll;
     private Vector2 _value;
@@ -241,7 +241,8 @@ public sealed class FloatingJoystick : Behaviour
         float scale = overlay.ScreenHeight / 720f;
         float r = Radius * scale;
         float knob = r * 0.45f;
-        overlay.DrawRect(_origin.X - r, _origin.Y - r, 2f * r, 2f * r, IsHeld ? BaseColor : BaseColor.WithAlpha(BaseColor.A * 0.6f));
-        overlay.DrawRect(_knob.X - knob, _knob.Y - knob, 2f * knob, 2f * knob, KnobColor);
+        var ring = IsHeld ? BaseColor : BaseColor.WithAlpha(BaseColor.A * 0.6f);
+        overlay.DrawTexture(_origin.X - r, _origin.Y - r, 2f * r, 2f * r, FloatingJoystickLook.Ring, ring);
+        overlay.DrawTexture(_knob.X - knob, _knob.Y - knob, 2f * knob, 2f * knob, FloatingJoystickLook.Disc, KnobColor);
     }
 }

@@ -53,8 +53,15 @@ public sealed class MarkerOverlay : Behaviour
         if (Scene is not { } scene) return;
         foreach (var kind in Targets)
         {
-            if (string.IsNullOrEmpty(kind.Tag)) continue;
-            foreach (var go in scene.FindAllWithTag(kind.Tag)) _tracked.Add((go, kind));
+            if (!string.IsNullOrEmpty(kind.Tag))
+            {
+                foreach (var go in scene.FindAllWithTag(kind.Tag)) _tracked.Add((go, kind));
+            }
+            else if (!string.IsNullOrEmpty(kind.Name))
+            {
+                foreach (var go in scene.Walk(includeInactive: false))
+                    if (go.Name == kind.Name) _tracked.Add((go, kind));
+            }
         }
         _nextRefresh = (Scene?.Engine.Time.RealtimeSinceStartup ?? 0) + RefreshSeconds;
     }
@@ -120,7 +127,8 @@ public sealed class MarkerOverlay : Behaviour
             string distance = FormatDistance(m.Distance);
             float labelWidth = m.Kind.Label.Length * text * 0.5f;
             float distanceWidth = distance.Length * text * 0.5f;
-            if (m.Kind.Label.Length > 0)
+            // Off-screen markers pile up along the edges: they show only their distance.
+            if (m.Kind.Label.Length > 0 && m.OnScreen)
                 overlay.DrawText(m.Screen.X - labelWidth * 0.5f, m.Screen.Y - s - text, text, m.Kind.Label, Color.White);
             overlay.DrawText(m.Screen.X - distanceWidth * 0.5f, m.Screen.Y + s * 0.5f + 2f, text, distance, Color.White);
         }

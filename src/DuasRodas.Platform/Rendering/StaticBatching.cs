@@ -9,15 +9,24 @@ namespace DuasRodas.Platform.Rendering;
 /// </summary>
 public static class StaticBatching
 {
+    /// <summary>The ground cell merged chunks cover by default, in world units.</summary>
+    public const float DefaultCellSize = 120f;
+
     /// <summary>
-    /// Merges every active, enabled renderer under <paramref name="root"/> (itself included) whose materials
-    /// have no texture-free differences but their colour: renderers are grouped by shader, main texture,
-    /// texture tiling and keywords; each material's colour is baked into the vertex colours. The chunks
+    /// Merges every active, enabled renderer under <paramref name="root"/> (itself included): renderers are grouped
+    /// by ground cell, shader, main texture, texture tiling, keywords and shadow settings, and each material's
+    /// colour is baked into the vertex colours, so materials that differ only by colour share a chunk. The chunks
     /// become children of <paramref name="root"/> named "Combined Mesh N"; the merged renderers are switched
     /// off and marked <see cref="MeshRenderer.StaticBatched"/> (their objects, colliders and components stay).
     /// </summary>
+    /// <param name="root">The object whose still geometry is merged.</param>
+    /// <param name="cellSize">
+    /// The side, in world units, of the square ground cells the geometry is merged by, so a camera draws (and shadows)
+    /// only the cells it can see; 0 merges everything of a kind together.
+    /// </param>
+    /// <param name="maxVertices">The most vertices a chunk holds.</param>
     /// <returns>The chunk objects made.</returns>
-    public static List<GameObject> Combine(GameObject root, int maxVertices = Mesh.MaxChunkVertices)
+    public static List<GameObject> Combine(GameObject root, float cellSize = DefaultCellSize, int maxVertices = Mesh.MaxChunkVertices)
     {
         var groups = new Dictionary<GroupKey, (Material Material, List<MeshPart> Parts, List<MeshRenderer> Renderers)>();
         var order = new List<GroupKey>();
@@ -28,10 +37,13 @@ public static class StaticBatching
             var mesh = r.Mesh;
             if (mesh is null || r.SharedMaterials.Count == 0) continue;
             var m = r.Transform.LocalToWorldMatrix * toRoot;
+            var centre = r.WorldBounds.Center;
+            int cx = cellSize > 0f ? (int)MathF.Floor(centre.X / cellSize) : 0;
+            int cz = cellSize > 0f ? (int)MathF.Floor(centre.Z / cellSize) : 0;
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var mat = r.MaterialFor(s)!;
-                var key = new GroupKey(mat.Shader, mat.MainTexture, mat.MainTextureScale, mat.MainTextureOffset, mat.KeywordKey, mat.RenderQueue, mat.Color.A < 1f, r.ShadowCasting, r.ReceiveShadows);
+                var key = new GroupKey(cx, cz, mat.Shader, mat.MainTexture, mat.MainTextureScale, mat.MainTextureOffset, mat.KeywordKey, mat.RenderQueue, mat.Color.A < 1f, r.ShadowCasting, r.ReceiveShadows);
                 if (!groups.TryGetValue(key, out var g))
                 {
                     g = (mat, [], []);
@@ -74,6 +86,6 @@ public static class StaticBatching
         return made;
     }
 
-    private readonly record struct GroupKey(
+    private readonly record struct GroupKey(int CellX, int CellZ,
         Shader Shader, Texture? Texture, Vector2 Scale, Vector2 Offset, string Keywords, int Queue, bool SeeThrough, ShadowCastingMode Casting, bool Receives);
 }

@@ -72,6 +72,17 @@ public sealed class RectTransform : Component
         return this;
     }
 
+    /// <summary>A strip across the parent's width, <paramref name="top"/> reference pixels from its top, <paramref name="height"/> high.</summary>
+    public RectTransform TopRow(float top, float height, float left = 0f, float right = 0f)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = new Vector2(1f, 0f);
+        Pivot = new Vector2(0.5f, 0f);
+        SizeDelta = new Vector2(-(left + right), height);
+        AnchoredPosition = new Vector2((left - right) * 0.5f, top);
+        return this;
+    }
+
     /// <summary>The area between two anchor fractions of the parent, inset by margins in reference pixels.</summary>
     public RectTransform Anchors(Vector2 min, Vector2 max, float left = 0f, float top = 0f, float right = 0f, float bottom = 0f)
     {

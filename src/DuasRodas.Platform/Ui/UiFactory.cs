@@ -17,6 +17,15 @@ public static class UiTheme
     public static Color TextDark => new(0.1f, 0.1f, 0.12f, 1f);
     public static Color Placeholder => new(0.45f, 0.45f, 0.5f, 1f);
     public const float Radius = 10f;
+
+    /// <summary>State tints for the dark controls: brighter under the mouse, warm while pressed.</summary>
+    public static ColorBlock ControlColors => new()
+    {
+        Normal = Color.White,
+        Highlighted = new Color(1.3f, 1.3f, 1.3f),
+        Pressed = new Color(3.2f, 2.1f, 0.9f),
+        Disabled = new Color(0.8f, 0.8f, 0.8f, 0.5f),
+    };
     public const float FontSize = 24f;
 }
 
@@ -83,7 +92,7 @@ public static class UiFactory
         var go = Child(parent, name);
         go.GetComponent<RectTransform>()!.SizeDelta = new Vector2(220f, 56f);
         var bg = go.AddComponent(new Image { Color = UiTheme.Control, CornerRadius = UiTheme.Radius, OutlineWidth = 1.5f });
-        var b = go.AddComponent(new Button { TargetGraphic = bg, Keys = [.. keys] });
+        var b = go.AddComponent(new Button { TargetGraphic = bg, Keys = [.. keys], Colors = UiTheme.ControlColors });
         if (label.Length > 0)
         {
             var t = Label(go.Transform, "Text", label, UiTheme.FontSize, TextAnchor.MiddleCenter);

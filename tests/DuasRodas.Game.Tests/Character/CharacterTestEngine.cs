@@ -35,6 +35,31 @@ public sealed class CharacterTestEngine : IDisposable
 
     public int Count(string line) => Lines.Count(l => l.Line == line);
 
+    /// <summary>
+    /// Presses (or releases) a virtual button in the next frame's interface step, as an on-screen control does, so that
+    /// "went down in this frame" holds for that frame's update.
+    /// </summary>
+    public void PressInNextFrame(string button, bool press = true)
+    {
+        Action? hook = null;
+        hook = () =>
+        {
+            if (press) Engine.VirtualInput.PressButton(button);
+            else Engine.VirtualInput.ReleaseButton(button);
+            Engine.RemoveInterfaceHook(hook!);
+        };
+        Engine.AddInterfaceHook(hook);
+    }
+
+    /// <summary>Presses a virtual button for one frame (down in the first, up in the second).</summary>
+    public void Tap(string button, float dt = 0.02f)
+    {
+        PressInNextFrame(button);
+        Step(1, dt);
+        PressInNextFrame(button, press: false);
+        Step(1, dt);
+    }
+
     public Scene Load(Action<Scene> build) => Engine.LoadSceneNow("test", build);
 
     /// <summary>Runs frames of <paramref name="dt"/> seconds.</summary>

@@ -106,6 +106,28 @@ public class MarkerOverlayTests
         Assert.Contains(overlay.Commands, c => c.Kind == OverlayKind.Rect && c.Color == rig.Hud.Targets[0].Color);
     }
 
+    [Fact]
+    public void A_marker_on_the_edge_shows_its_distance_but_not_its_label()
+    {
+        using var rig = new Rig(("entregas", new Vector3(0f, 0f, -47f)));
+        var overlay = new Overlay { ScreenWidth = 1280, ScreenHeight = 720 };
+        rig.T.Engine.DrawOverlays(overlay);
+        var texts = overlay.Commands.Where(c => c.Kind == OverlayKind.Text).Select(c => c.Text!).ToArray();
+        Assert.Equal(["50 m"], texts);
+    }
+
+    [Fact]
+    public void Places_known_by_name_are_marked_too()
+    {
+        using var rig = new Rig(("entregas", new Vector3(0f, 0f, 43f)));
+        var shop = rig.T.Engine.CreateObject("Spawn-Oficina");
+        shop.Transform.Position = new Vector3(0f, 0f, 23f);
+        rig.Hud.Targets.Add(new MarkerOverlayTarget { Name = "Spawn-Oficina", Label = "Oficina", Height = 0f });
+        rig.Hud.Refresh();
+        var m = rig.Hud.Place(1280, 720).Single(x => x.Kind.Label == "Oficina");
+        Assert.Equal(20f, m.Distance, 3);
+    }
+
     [Theory]
     [InlineData(0f, "0 m")]
     [InlineData(12.4f, "12 m")]

@@ -208,6 +208,14 @@ public sealed class AdsFlowTests : IDisposable
     }
 
     [Fact]
+    public void First_run_the_ads_panel_reads_control_choice_0()
+    {
+        Build();
+        Assert.Equal(0, _panel.idcontros);
+        Assert.False(_t.Engine.Prefs.HasKey("idcontros"), "reading writes nothing");
+    }
+
+    [Fact]
     public void Without_an_ads_service_nothing_is_shown_and_nothing_fails()
     {
         using var bare = new MenuTestEngine();

@@ -135,10 +135,11 @@ public sealed class SettingsTests : IDisposable
     [Theory]
     [InlineData(5, null, 5)]
     [InlineData(0, null, 0)]
+    [InlineData(null, null, 0)]
     [InlineData(5, 1, 1)]
-    public void The_stored_quality_is_applied_once_when_the_game_starts_unless_the_command_line_says_otherwise(int stored, int? commandLine, int expected)
+    public void The_stored_quality_is_applied_once_when_the_game_starts_unless_the_command_line_says_otherwise(int? stored, int? commandLine, int expected)
     {
-        _t.Engine.Prefs.SetInt("Quality", stored);
+        if (stored is { } s) _t.Engine.Prefs.SetInt("Quality", s);
         if (commandLine is { } q)
         {
             _t.Engine.Services.Register(new LaunchSettings { Quality = q });

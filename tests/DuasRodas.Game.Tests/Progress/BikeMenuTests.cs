@@ -1,5 +1,6 @@
 using DuasRodas.Game.progress;
 using DuasRodas.Platform.Input;
+using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Scenes;
 
@@ -231,23 +232,22 @@ public sealed class BikeMenuTests : IDisposable
         Assert.True(_canvasyt.ActiveSelf);
     }
 
-    private sealed class FakeConnection : IRoomConnection
-    {
-        public bool IsConnected { get; set; }
-        public int Disconnects { get; private set; }
-        public void Disconnect() { Disconnects++; IsConnected = false; }
-    }
-
     [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 1)]
-    public void Play_leaves_the_room_service_when_connected_and_loads_the_map_after_0_2_s(bool connected, int disconnects)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Play_leaves_the_room_service_when_connected_and_loads_the_map_after_0_2_s(bool connected)
     {
-        var connection = new FakeConnection { IsConnected = connected };
-        _t.Engine.Services.Register<IRoomConnection>(connection);
+        var client = new TestRoomClient(new TestRoomService());
+        if (connected)
+        {
+            client.Connect();
+            client.Poll();
+            Assert.True(client.IsConnected, "the test client connects");
+        }
+        _t.Engine.Services.Register<IRoomClient>(client);
         Build();
         _menu.PlayGame();
-        Assert.Equal(disconnects, connection.Disconnects);
+        Assert.False(client.IsConnected, "after play the game is offline");
         _t.StepSeconds(0.16f);
         Assert.Equal("test", _t.Engine.ActiveScene.Name);
         _t.StepSeconds(0.1f);

@@ -43,7 +43,7 @@ public static class BikeCatalog
             Name = "Estradeira 800", Style = BikeStyle.Custom, Paint = Color.FromHex("#111111"), Trim = Color.FromHex("#C0C0C0"),
             Wheelbase = 1.6f, FrontRadius = 0.34f, RearRadius = 0.35f, BodySize = new Vector3(0.42f, 0.4f, 1.3f), BodyMass = 230f, WheelMass = 15f,
             Gears = 5, Torque = 190f, ThrustLow = 1450f, ThrustHigh = 950f, TopSpeed = 30f, SteerLow = 26f, SteerHigh = 6f, Lean = 26f,
-            CentreOfMass = new Vector3(0f, -0.28f, 0.15f), EngineHz = 42f,
+            CentreOfMass = new Vector3(0f, -0.28f, -0.55f), EngineHz = 42f,
         },
         // 5
         new()
@@ -77,10 +77,11 @@ public static class BikeCatalog
         // 9
         new()
         {
-            Name = "Triciclo Carga", Style = BikeStyle.Cargo, Paint = Color.FromHex("#3A86FF"), ThirdWheelTrack = 0.32f,
+            Name = "Triciclo Carga", Style = BikeStyle.Cargo, Paint = Color.FromHex("#3A86FF"), ThirdWheelTrack = 0.16f,
             Wheelbase = 1.4f, FrontRadius = 0.29f, BodySize = new Vector3(0.5f, 0.44f, 1.15f), BodyMass = 210f,
-            Gears = 4, Torque = 110f, ThrustLow = 1150f, ThrustHigh = 760f, TopSpeed = 18f, LinearDrag = 0.15f,
-            SteerLow = 30f, SteerHigh = 9f, Lean = 18f, Freestyle = false, EngineHz = 48f,
+            Gears = 4, Torque = 110f, ThrustLow = 1250f, ThrustHigh = 1000f, TopSpeed = 17f, LinearDrag = 0.4f,
+            FrontFriction = new Vector2(1.3f, 1.1f), RearFriction = new Vector2(1.3f, 1.1f),
+            SteerLow = 45f, SteerHigh = 14f, Lean = 7f, Freestyle = false, Suspension = false, EngineHz = 48f,
         },
         // 10
         new()
@@ -102,7 +103,7 @@ public static class BikeCatalog
             Name = "Dragão 1200", Style = BikeStyle.Custom, Paint = Color.FromHex("#B5171E"), Trim = Color.FromHex("#FFD700"),
             Wheelbase = 1.65f, FrontRadius = 0.35f, RearRadius = 0.36f, BodySize = new Vector3(0.46f, 0.42f, 1.35f), BodyMass = 250f, WheelMass = 16f,
             Gears = 6, Torque = 240f, ThrustLow = 1900f, ThrustHigh = 1300f, TopSpeed = 40f, LinearDrag = 0.095f,
-            SteerLow = 25f, SteerHigh = 5f, Lean = 28f, CentreOfMass = new Vector3(0f, -0.28f, 0.15f), EngineHz = 38f, ImpactThreshold = 11f,
+            SteerLow = 25f, SteerHigh = 5f, Lean = 28f, CentreOfMass = new Vector3(0f, -0.28f, -0.55f), EngineHz = 38f, ImpactThreshold = 11f,
         },
     ];
 

@@ -39,11 +39,17 @@ internal static class BikeExtras
         var rider = RiderFactory.Seated(root.Transform, new Vector3(0f, seatY + 0.12f, -0.22f), spec.Style, HelmetColour(spec), out _);
         var tricks = TrickPoses.Build(root.Transform, rider, spec);
 
+        // While the rider is thrown the bike slides on a skid box instead of rolling on its wheels.
+        float bottom = -MathF.Min(spec.FrontRadius, spec.RearRadius) + 0.12f;
+        var skid = Shapes.Empty(root.Transform, "ColisoresQueda", new Vector3(0f, bottom + 0.12f, 0f));
+        skid.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.24f, spec.Wheelbase + 0.3f) });
+        skid.SetActive(false);
         root.AddComponent(new scriptqueda
         {
             impactThreshold = spec.ImpactThreshold,
             ragdollPrefab = RagdollTemplate(index, spec),
             paymotos = rider,
+            inactiveColliders = skid,
         });
 
         // ---- sounds ----

@@ -36,10 +36,13 @@ public static class BikeFactory
             Drag = spec.LinearDrag,
             AngularDrag = 2f,
         });
+        // The body's box sits above the wheels (the rear wheel hangs on the swing arm, so it would collide with a
+        // box that reached down to it) and spans both tyres, so a head-on hit reaches the body and throws the rider.
+        float top = MathF.Max(spec.FrontRadius, spec.RearRadius) + 0.03f;
         var box = root.AddComponent(new BoxCollider
         {
-            Center = new Vector3(0f, spec.BodySize.Y * 0.5f + 0.05f, 0f),
-            Size = spec.BodySize,
+            Center = new Vector3(0f, top + spec.BodySize.Y * 0.5f, (spec.FrontRadius - spec.RearRadius) * 0.5f),
+            Size = new Vector3(spec.BodySize.X, spec.BodySize.Y, spec.Wheelbase + spec.FrontRadius + spec.RearRadius + 0.06f),
         });
 
         // ---- physics wheels ----
@@ -50,22 +53,21 @@ public static class BikeFactory
         // The front wheel's own joint is the fork: it slides a little along its Y axis.
         var fJoint = fWheel.GetComponent<ConfigurableJoint>()!;
 
-        var swingArm = Shapes.Empty(root.Transform, "Balanca", new Vector3(0f, 0.06f, -halfBase + 0.55f));
-        var armRb = swingArm.AddComponent(new Rigidbody { Mass = 8f, Drag = 0f, AngularDrag = 0.05f });
-        var armJoint = swingArm.AddComponent(new ConfigurableJoint
+        // The rear wheel is jointed to the body itself, with a short travel of its own: a physical swing arm in
+        // between (two joints in series) lets the rear wander sideways at speed until the bike tail-wags.
+        var rWheel = PhysicsWheel(root.Transform, "RodaTraseiraFisica", rearAxle, spec.RearRadius, spec.WheelMass, rMat, body);
+        var rJoint = rWheel.GetComponent<ConfigurableJoint>()!;
+        if (spec.Suspension)
         {
-            ConnectedBody = body,
-            Axis = Vector3.UnitX,
-            SecondaryAxis = Vector3.UnitY,
-            XMotion = ConfigurableJointMotion.Locked,
-            YMotion = ConfigurableJointMotion.Locked,
-            ZMotion = ConfigurableJointMotion.Locked,
-            AngularXMotion = ConfigurableJointMotion.Locked,
-            AngularYMotion = ConfigurableJointMotion.Locked,
-            AngularZMotion = ConfigurableJointMotion.Locked,
-        });
-        _ = armJoint;
-        var rWheel = PhysicsWheel(swingArm.Transform, "RodaTraseiraFisica", rearAxle - swingArm.Transform.LocalPosition, spec.RearRadius, spec.WheelMass, rMat, armRb);
+            rJoint.YMotion = ConfigurableJointMotion.Limited;
+            rJoint.LinearLimit = new SoftJointLimit(0.02f);
+            rJoint.LinearLimitSpring = new SoftJointLimitSpring(10000f, 500f);
+            rJoint.YDrive = new JointDrive(spec.RearSpring, spec.RearDamper);
+        }
+
+        // The drawn swing arm pivots to follow the rear wheel.
+        var swingArm = Shapes.Empty(root.Transform, "Balanca", new Vector3(0f, 0.06f, -halfBase + 0.55f));
+        swingArm.AddComponent(new SwingArmFollow { wheel = rWheel.Transform });
 
         // ---- drawn model ----
         var model = Shapes.Empty(root.Transform, "Modelo", Vector3.Zero);
@@ -92,8 +94,9 @@ public static class BikeFactory
 
         // The drawn rear wheel rides on the physics wheel and spins with it.
         BikeModel.Wheel(rWheel.Transform, "RodaTraseiraMalha", spec.RearRadius, rubber, chrome, trim);
-        Shapes.Rod(swingArm.Transform, "BracoBalanca", trim, new Vector3(0.13f, 0f, 0f), rWheel.Transform.LocalPosition + new Vector3(0.13f, 0f, 0f), 0.06f);
-        Shapes.Rod(swingArm.Transform, "BracoBalanca2", trim, new Vector3(-0.13f, 0f, 0f), rWheel.Transform.LocalPosition + new Vector3(-0.13f, 0f, 0f), 0.06f);
+        var armEnd = rearAxle - swingArm.Transform.LocalPosition;
+        Shapes.Rod(swingArm.Transform, "BracoBalanca", trim, new Vector3(0.13f, 0f, 0f), armEnd + new Vector3(0.13f, 0f, 0f), 0.06f);
+        Shapes.Rod(swingArm.Transform, "BracoBalanca2", trim, new Vector3(-0.13f, 0f, 0f), armEnd + new Vector3(-0.13f, 0f, 0f), 0.06f);
         var springObj = Shapes.Part(root.Transform, "Mola", Shapes.Cylinder, Shapes.Paint(new Color(0.85f, 0.2f, 0.1f)),
             new Vector3(0f, 0.3f, -halfBase + 0.45f), new Vector3(0.07f, 0.32f, 0.07f), new Vector3(-30f, 0f, 0f));
 
@@ -192,3 +195,4 @@ public static class BikeFactory
         return go;
     }
 }
+

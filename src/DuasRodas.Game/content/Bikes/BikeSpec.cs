@@ -73,11 +73,15 @@ public sealed record BikeSpec
     public float HeightThreshold { get; init; } = 3f;
     public float GroundSnap { get; init; } = 1.5f;
 
-    /// <summary>Centre of mass in the body frame, low and a little forward.</summary>
-    public Vector3 CentreOfMass { get; init; } = new(0f, -0.25f, 0.1f);
+    /// <summary>
+    /// Centre of mass in the body frame, low and towards the rear: on a straight run with throttle the controller
+    /// moves it 0.5 to 1 unit forward, and it must stay between the axles then too.
+    /// </summary>
+    public Vector3 CentreOfMass { get; init; } = new(0f, -0.25f, -0.5f);
 
     // Suspension.
     public bool Suspension { get; init; } = true;
+
     public float FrontSpring { get; init; } = 35000f;
     public float FrontDamper { get; init; } = 2500f;
     public float RearSpring { get; init; } = 30000f;

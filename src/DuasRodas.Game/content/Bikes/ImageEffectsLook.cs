@@ -71,13 +71,13 @@ public static class ImageEffectsLook
         LUT = true,
         LutAmount = 0.8f,
         SourceLut = WarmStrip,
-        ImageFiltering = true,
+        ImageFiltering = false,
         Contrast = 0.06f,
         Saturation = 0.08f,
         Sharpness = 0.15f,
         Vignette = true,
-        VignetteAmount = 0.1f,
-        VignetteSoftness = 0.35f,
+        VignetteAmount = 0.04f,
+        VignetteSoftness = 0.25f,
     };
 
     private static float Curve(float v)

@@ -1,18 +1,18 @@
 namespace DuasRodas.Game.content.Bikes;
 
 /// <summary>
-/// The GLSL 330 fragment passes of the image-effects material. Each source starts with its <c>#version</c> line;
-/// the enabled keywords are defined after it. Colours arrive as vec4, floats as float, textures as sampler2D.
+/// The GLSL 330 fragment passes of the image-effects material. The desktop puts the <c>#version</c> line and
+/// the enabled keywords first. Colours arrive as vec4, floats as float, textures as sampler2D.
 /// </summary>
 /// <remarks>
-/// <c>_LutTex</c> is the 16³ look-up table laid out as a 2D strip of 256 × 16 texels: element (x, y, z) at
-/// column x + 16 z, row y counted from the bottom (v = 0), so red is x, green y and blue the tile.
+/// The look-up is read from <c>_LutStrip</c>, the 256 × 16 strip the 16³ table was made from (the desktop uploads
+/// 2D textures top row first, so v = 0 is the strip's top row): red is the column in a tile, green the row from the
+/// top, blue the tile. <c>_LutTex</c> (the 3D table itself) is set too, for back ends that upload 3D textures.
 /// </remarks>
 internal static class ImageEffectsShader
 {
     /// <summary>Pass 0: one step of the downsample chain, a four-tap blur spread by the blur or bloom pass value.</summary>
     public const string Pass0 = """
-        #version 330
         in vec2 fragTexCoord;
         uniform sampler2D _MainTex;
         uniform vec4 _MainTex_TexelSize;
@@ -39,13 +39,12 @@ internal static class ImageEffectsShader
 
     /// <summary>Pass 1: the final image, each effect behind its keyword.</summary>
     public const string Pass1 = """
-        #version 330
         in vec2 fragTexCoord;
         uniform sampler2D _MainTex;
         uniform vec4 _MainTex_TexelSize;
         uniform sampler2D _BlurTex;
         uniform sampler2D _MaskTex;
-        uniform sampler2D _LutTex;
+        uniform sampler2D _LutStrip;
         uniform vec4 _BloomColor;
         uniform vec4 _BloomData;
         uniform float _LutAmount;
@@ -71,8 +70,8 @@ internal static class ImageEffectsShader
             float z1 = min(z0 + 1.0, 15.0);
             float u = (c.r * 15.0 + 0.5) / 256.0;
             float v = (c.g * 15.0 + 0.5) / 16.0;
-            vec3 a = texture(_LutTex, vec2(u + z0 / 16.0, v)).rgb;
-            vec3 d = texture(_LutTex, vec2(u + z1 / 16.0, v)).rgb;
+            vec3 a = texture(_LutStrip, vec2(u + z0 / 16.0, v)).rgb;
+            vec3 d = texture(_LutStrip, vec2(u + z1 / 16.0, v)).rgb;
             return mix(a, d, b - z0);
         }
 

@@ -92,7 +92,7 @@ public static class RidingHud
         // Tricks: the local groups highlight the chosen trick's button.
         var tricks = canvas.GameObject.AddComponent(new atvmanob());
         var trickBar = UiFactory.Group(root, "Manobras");
-        trickBar.Place(new Vector2(0.5f, 1f), new Vector2(5 * 96f, 80f), new Vector2(0f, -20f));
+        trickBar.Place(new Vector2(0.5f, 1f), new Vector2(5 * 96f, 80f), new Vector2(-62f, -20f));
         var groups = new GameObject?[5][];
         string[] trickLabels = ["Em pé", "Superman", "Sem mãos", "De lado", "Um pé"];
         for (int k = 0; k < 5; k++)

@@ -25,19 +25,26 @@ public static class PistaScene
     public const float WallZ = 320f;
 
     /// <summary>The ramp's lane and the raised platform's lane.</summary>
-    public const float RampX = -25f;
-    public const float DropX = 25f;
+    public const float RampX = -45f;
+    public const float DropX = 45f;
     public const float PlatformHeight = 5f;
 
     /// <summary>The ring road's centre and radius.</summary>
     public static readonly Vector3 RingCentre = new(-90f, 0f, 120f);
     public const float RingRadius = 30f;
 
-    public static void Register(SceneList scenes) => scenes.Add(Name, Build);
+    /// <summary>The same track with the bike 80 m short of the wall, for crash runs.</summary>
+    public const string CrashName = "pista-queda";
 
-    public static void Build(Scene scene) => Build(scene, scene.Engine.Prefs.GetInt("IdBike", 0));
+    public static void Register(SceneList scenes)
+    {
+        scenes.Add(Name, Build);
+        scenes.Add(CrashName, scene => Build(scene, scene.Engine.Prefs.GetInt("IdBike", 0), new Vector3(0f, 0f, WallZ - 80f)));
+    }
 
-    public static void Build(Scene scene, int bikeIndex)
+    public static void Build(Scene scene) => Build(scene, scene.Engine.Prefs.GetInt("IdBike", 0), Start);
+
+    public static void Build(Scene scene, int bikeIndex, Vector3 start)
     {
         bikeIndex = System.Math.Clamp(bikeIndex, 0, BikeCatalog.Count - 1);
         var settings = scene.RenderSettings;
@@ -50,7 +57,7 @@ public static class PistaScene
         sun.AddComponent(new Light { Intensity = 1.1f, Shadows = LightShadows.Soft });
 
         BuildGround(scene);
-        var bike = PlaceBike(scene, bikeIndex, Start, 0f);
+        var bike = PlaceBike(scene, bikeIndex, start, 0f);
         var hud = RidingHud.Build(scene);
         RidingHud.Wire(hud, bike);
         BuildCamera(scene, bike);
@@ -128,8 +135,8 @@ public static class PistaScene
         Solid(scene, "Plataforma", new Vector3(DropX, PlatformHeight * 0.5f, 15f + entry + 20f), new Vector3(8f, PlatformHeight, 40f), Quaternion.Identity, concrete);
         Shapes.Part(ground.Transform, "PistaQueda", Shapes.Box, asphalt, new Vector3(DropX, 0.505f, 200f - 150f), Div(new Vector3(8f, 0.01f, 200f), ground));
 
-        // The wall at the end of the straight.
-        Solid(scene, "Muro", new Vector3(0f, 1.5f, WallZ + 0.5f), new Vector3(40f, 3f, 1f), Quaternion.Identity, brick);
+        // The wall at the end of the straight: not ground, so hitting it makes no sparks and does not drop the rider loose.
+        Solid(scene, "Muro", new Vector3(0f, 1.5f, WallZ + 0.5f), new Vector3(40f, 3f, 1f), Quaternion.Identity, brick).Tag = Tags.Untagged;
 
         // Cones along the straight, for a sense of speed.
         var cone = Shapes.Paint(Color.FromHex("#FF6B1A"));

@@ -1,3 +1,4 @@
+using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Objects;
 
 namespace DuasRodas.Game.progress.custom;
@@ -5,7 +6,7 @@ namespace DuasRodas.Game.progress.custom;
 /// <summary>Shorts or trousers on the rider, and their choice.</summary>
 public class CALÇAS : Behaviour
 {
-    public ICustomNetView? netView;
+    public NetworkView? netView;
     public List<GameObject> calça = [];
     public List<GameObject> bremuda = [];
     public int idroupa;
@@ -34,6 +35,7 @@ public class CALÇAS : Behaviour
         Engine.Prefs.SetInt("IDADS", 1);
     }
 
+    [Replicated]
     public void OnSicro(int i)
     {
         Engine.Log.Info("Essa informação!" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -1,5 +1,6 @@
 using DuasRodas.Game.progress;
 using DuasRodas.Platform.Loop;
+using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Objects;
 
 namespace DuasRodas.Game.progress.custom;
@@ -7,8 +8,9 @@ namespace DuasRodas.Game.progress.custom;
 /// <summary>Small shared rules of the customisation components.</summary>
 internal static class CustomRules
 {
-    /// <summary>True when the multiplayer connection is up (no connection service registered: offline).</summary>
-    public static bool Connected(Engine engine) => engine.Services.Find<IRoomConnection>() is { IsConnected: true };
+    /// <summary>True when the multiplayer connection is up: the room client's, or the menus' view of it (neither registered: offline).</summary>
+    public static bool Connected(Engine engine) =>
+        engine.Services.Find<IRoomClient>() is { IsConnected: true } || engine.Services.Find<IRoomConnection>() is { IsConnected: true };
 
     /// <summary>Shows only entry <paramref name="index"/> of <paramref name="objects"/>; an index outside the list shows none.</summary>
     public static void ShowOnly(IReadOnlyList<GameObject?> objects, int index)

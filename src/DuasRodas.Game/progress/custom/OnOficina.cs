@@ -1,4 +1,5 @@
 using System.Globalization;
+using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Objects;
 
 namespace DuasRodas.Game.progress.custom;
@@ -9,7 +10,7 @@ public class OnOficina : Behaviour
     public int i;
     public int ii;
     public int iii;
-    public ICustomNetView? netView;
+    public NetworkView? netView;
     public List<Motos> oficinaMoto = [];
 
     /// <summary>A part button's text is "bike,set" in decimal; anything else keeps the previous bike and set.</summary>
@@ -32,10 +33,11 @@ public class OnOficina : Behaviour
         if (iii < n - 1) iii++;
         else iii = 0;
         if (netView is null) Salve(i, ii, iii);
-        else netView.SendKept("Salve", i, ii, iii);
+        else netView.Call("Salve", CallTarget.AllBuffered, i, ii, iii);
     }
 
     /// <summary>Shows part <paramref name="iii"/> in every part set of bike <paramref name="i"/>; <paramref name="ii"/> does not change what is shown.</summary>
+    [Replicated]
     public void Salve(int i, int ii, int iii)
     {
         if (i < 0 || i >= oficinaMoto.Count)

@@ -1,3 +1,4 @@
+using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Rendering;
 
@@ -10,7 +11,7 @@ namespace DuasRodas.Game.progress.custom;
 /// </summary>
 public class SelectSkin : Behaviour
 {
-    public ICustomNetView? netView;
+    public NetworkView? netView;
     public List<string> skinName = [];
     public int I;
     public int II;
@@ -33,8 +34,8 @@ public class SelectSkin : Behaviour
             return;
         }
         if (!netView.IsMine) return;
-        for (int k = 0; k < TrocarTextura.Count; k++) netView.SendKept("ApplyTexture", k, prefs.GetInt(Key(k), 0), bike);
-        for (int k = 0; k < TrocarRoupa.Count; k++) netView.SendKept("ApplyClothing", k, prefs.GetInt(Key(k) + "Clothing", 0), bike);
+        for (int k = 0; k < TrocarTextura.Count; k++) netView.Call("ApplyTexture", CallTarget.AllBuffered, k, prefs.GetInt(Key(k), 0), bike);
+        for (int k = 0; k < TrocarRoupa.Count; k++) netView.Call("ApplyClothing", CallTarget.AllBuffered, k, prefs.GetInt(Key(k) + "Clothing", 0), bike);
     }
 
     public void SelectRoupa(int i) => I = i;
@@ -72,6 +73,7 @@ public class SelectSkin : Behaviour
         Clothing(Next);
     }
 
+    [Replicated]
     public void ApplyTexture(int Index, int IndexTexture, int Prefs)
     {
         if (Index < 0 || Index >= TrocarTextura.Count || !HasName(Index))
@@ -99,6 +101,7 @@ public class SelectSkin : Behaviour
         Retexture(skinned ? c.skinnedMeshRenderer : c.meshRenderer, g, skinName[Index], IndexTexture);
     }
 
+    [Replicated]
     public void ApplyClothing(int Index, int IndexClothing, int Prefs)
     {
         if (Index < 0 || Index >= TrocarRoupa.Count)

@@ -1,5 +1,6 @@
 using DuasRodas.Game.frontend;
 using DuasRodas.Platform.Ads;
+using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Physics;
 
@@ -8,7 +9,7 @@ namespace DuasRodas.Game.progress.custom;
 /// <summary>The workshop trigger: the player's own bike entering it opens the workshop panels.</summary>
 public class mecanica : Behaviour
 {
-    public ICustomNetView? netView;
+    public NetworkView? netView;
     public List<GameObject> PainelOficina = [];
     public AdsController? adManagerSt;
     public GameObject? icon;
@@ -24,12 +25,14 @@ public class mecanica : Behaviour
         if (netView is null)
         {
             Engine.Log.Info(other.GameObject.Name);
-            if (other.GameObject.CompareTag("Motos")) OpenPanels();
+            if (!other.GameObject.CompareTag("Motos")) return;
+            OpenPanels();
+            // Only the bike itself offers the ad: the rider's limbs and the wheels enter too, and each would show one.
             if (Engine.Services.Find<IAdsService>() is { } ads && ads.IsInterstitialReady()) ads.ShowInterstitial();
             return;
         }
         if (!netView.IsMine || !other.GameObject.CompareTag("Motos")) return;
-        if (other.GetComponentInParent<ICustomNetView>() is { IsMine: true }) OpenPanels();
+        if (other.GetComponentInParent<NetworkTransform>()?.GetComponent<NetworkView>() is { IsMine: true }) OpenPanels();
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -41,7 +44,7 @@ public class mecanica : Behaviour
         }
         if (!netView.IsMine) return;
         string ownBike = $"{netView.ViewId}-{Engine.Prefs.GetInt("IdBike")}";
-        if (other.GameObject.CompareTag("Motos") && Scene!.Find(ownBike)?.GetComponent<ICustomNetView>() is { IsMine: true })
+        if (other.GameObject.CompareTag("Motos") && Scene!.Find(ownBike)?.GetComponent<NetworkView>() is { IsMine: true })
             ClosePanels();
     }
 

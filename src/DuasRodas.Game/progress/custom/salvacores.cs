@@ -1,3 +1,4 @@
+using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Rendering;
 
@@ -6,7 +7,7 @@ namespace DuasRodas.Game.progress.custom;
 /// <summary>The paint of a networked bike: its owner sends the stored colour, every client paints that bike alone.</summary>
 public class salvacores : Behaviour
 {
-    public ICustomNetView? netView;
+    public NetworkView? netView;
     public List<MeshRenderer> Tinta = [];
     public Material? Referencia;
 
@@ -17,9 +18,10 @@ public class salvacores : Behaviour
         float g = Engine.Prefs.GetFloat("Bike-Color-G", 0f);
         float b = Engine.Prefs.GetFloat("Bike-Color-B", 0f);
         float a = Engine.Prefs.GetFloat("Bike-Color-A", 0f);
-        netView.SendKept("SicroColor", r, g, b, a);
+        netView.Call("SicroColor", CallTarget.AllBuffered, r, g, b, a);
     }
 
+    [Replicated]
     public void SicroColor(float r, float g, float b, float a)
     {
         if (Referencia is null) return;

@@ -1,3 +1,4 @@
+using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Objects;
 
 namespace DuasRodas.Game.progress.custom;
@@ -7,7 +8,7 @@ namespace DuasRodas.Game.progress.custom;
 /// this field order, each the part's own active flag (not counting its parents). A bike without a part leaves its
 /// field empty; it is sent as hidden and a received flag for it is skipped.
 /// </summary>
-public class salvapecasonline : Behaviour
+public class salvapecasonline : Behaviour, INetworkStateObserver
 {
     public GameObject? escapamento_Original;
     public GameObject? escapamento_Modificado;
@@ -80,22 +81,32 @@ public class salvapecasonline : Behaviour
         cachorro_original,
     ];
 
-    /// <summary>The owner's side: appends one flag per part, in stream order.</summary>
-    public void WriteParts(ICollection<object> stream)
+    /// <summary>Reads the next streamed value as a flag; false when it is not one.</summary>
+    public delegate bool TryReadFlag(out bool value);
+
+    /// <summary>The owner's side writes one flag per part, in stream order; every other copy reads them back.</summary>
+    public void OnStreamState(NetStateStream stream)
     {
-        foreach (var p in Parts()) stream.Add(p is not null && p.ActiveSelf);
+        if (stream.IsWriting) WriteParts(stream.Write);
+        else ReadParts(stream.TryRead);
+    }
+
+    /// <summary>The owner's side: one flag per part, in stream order (a missing part goes as hidden).</summary>
+    public void WriteParts(Action<bool> write)
+    {
+        foreach (var p in Parts()) write(p is not null && p.ActiveSelf);
     }
 
     /// <summary>
     /// Another copy's side: takes the next 31 values and shows or hides each part. A value that is not a flag ends the
     /// reading there: the parts before it keep what was just applied, the rest keep their state. Returns how many were applied.
     /// </summary>
-    public int ReadParts(IEnumerator<object> values)
+    public int ReadParts(TryReadFlag next)
     {
         var parts = Parts();
         for (int k = 0; k < parts.Length; k++)
         {
-            if (!values.MoveNext() || values.Current is not bool shown) return k;
+            if (!next(out bool shown)) return k;
             parts[k]?.SetActive(shown);
         }
         return parts.Length;

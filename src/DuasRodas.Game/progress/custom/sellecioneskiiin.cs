@@ -1,3 +1,4 @@
+using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Rendering;
 
@@ -23,7 +24,7 @@ public class sellecioneskiiin : Behaviour
     public List<Texture> TwoCapacete = [];
     public CarregarCapacetes? CarregarCapacetes;
     public List<Material> MaterialSkin = [];
-    public ICustomNetView? View;
+    public NetworkView? View;
     public CALÇAS? CALÇAS;
     public OnLine? OnLine;
     public string String = "";
@@ -38,9 +39,9 @@ public class sellecioneskiiin : Behaviour
         }
         var ids = new object[Keys.Length];
         for (int k = 0; k < Keys.Length; k++) ids[k] = prefs.GetInt(Keys[k], 0);
-        View.SendKept("OnSelectSkin", ids);
-        View.SendKept("OnLinee", prefs.GetInt("IdCapacetes", 0));
-        if (CALÇAS?.netView is { } legs) legs.SendKept("OnSicro", prefs.GetInt("IDADS", 0));
+        View.Call("OnSelectSkin", CallTarget.AllBuffered, ids);
+        View.Call("OnLinee", CallTarget.AllBuffered, prefs.GetInt("IdCapacetes", 0));
+        if (CALÇAS?.netView is { } legs) legs.Call("OnSicro", CallTarget.AllBuffered, prefs.GetInt("IDADS", 0));
     }
 
     public void Texture(string i) => String = i ?? "";
@@ -56,6 +57,7 @@ public class sellecioneskiiin : Behaviour
         Engine.Prefs.Save();
     }
 
+    [Replicated]
     public void OnSelectSkin(int R, int C, int B, int Bl, int CA, int TC)
     {
         // An index outside its texture list leaves that item's renderers exactly as they are.
@@ -73,10 +75,14 @@ public class sellecioneskiiin : Behaviour
             foreach (var r in MeshTwoCapacete) Replace(r, "CAPACETE-AA", second);
     }
 
+    [Replicated]
     public void OnLinee(int id)
     {
         if (OnLine is not null) OnLine.Capacete = id;
-        if (CarregarCapacetes is not null) CarregarCapacetes.selectedCapacetesIndex = id;
+        if (CarregarCapacetes is null) return;
+        CarregarCapacetes.selectedCapacetesIndex = id;
+        // The call reaches every copy after its helmet was set up, so it shows the helmet too; else others would see helmet 0.
+        CarregarCapacetes.Capacete(id);
     }
 
     private Material? Make(int item, List<Texture> textures, int index)

@@ -3,7 +3,7 @@ using System.Numerics;
 using DuasRodas.Platform.Loop;
 using DuasRodas.Platform.Objects;
 
-namespace DuasRodas.Bench.Engine;
+namespace DuasRodas.Bench.Frame;
 
 /// <summary>One engine frame over a scene of 5,000 objects carrying 20,000 components.</summary>
 [Bench("engine")]

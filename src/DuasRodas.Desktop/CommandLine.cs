@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace DuasRodas.Desktop;
+
+/// <summary>What the program was asked to do on its command line.</summary>
+internal sealed record LaunchOptions
+{
+    public string? Scene { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Headless { get; init; }
+    public float? FixedDeltaTime { get; init; }
+    public string? InputScriptPath { get; init; }
+    public string? ReportPath { get; init; }
+    public string? Server { get; init; }
+    public int? Quality { get; init; }
+    public bool Help { get; init; }
+}
+
+/// <summary>Reads the command line.</summary>
+internal static class CommandLine
+{
+    public const string Usage = """
+        DuasRodas [options]
+          --scene NAME|INDEX     first scene (default: build index 0)
+          --frames N             run N frames, then exit 0
+          --screenshot PATH      save the last frame as a PNG
+          --headless             no window: the game runs, nothing is drawn
+          --fixed-dt S           every frame takes S seconds of game time
+          --input-script PATH    timed input: lines "SECONDS down|up|tap NAME"
+          --report PATH          write the run's report (JSON) at exit
+          --server HOST:PORT     the room service to join
+          --quality N            graphics quality level 0..5
+          --help                 this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on a mistake returns null and says why in <paramref name="error"/>.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--scene":
+                    if (Value() is not { } scene) return Fail(out error, "--scene needs a scene name or build index");
+                    o = o with { Scene = scene };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                        return Fail(out error, "--frames needs a whole number of at least 1");
+                    o = o with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { } shot) return Fail(out error, "--screenshot needs a file path");
+                    o = o with { ScreenshotPath = shot };
+                    break;
+                case "--fixed-dt":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt > 0f) || dt > 1f)
+                        return Fail(out error, "--fixed-dt needs seconds above 0 and at most 1, such as 0.0166667");
+                    o = o with { FixedDeltaTime = dt };
+                    break;
+                case "--input-script":
+                    if (Value() is not { } script) return Fail(out error, "--input-script needs a file path");
+                    o = o with { InputScriptPath = script };
+                    break;
+                case "--report":
+                    if (Value() is not { } report) return Fail(out error, "--report needs a file path");
+                    o = o with { ReportPath = report };
+                    break;
+                case "--server":
+                    if (Value() is not { } server || !IsHostPort(server)) return Fail(out error, "--server needs HOST:PORT, such as 192.0.2.7:5055");
+                    o = o with { Server = server };
+                    break;
+                case "--quality":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int q) || q > 5)
+                        return Fail(out error, "--quality needs a level from 0 to 5");
+                    o = o with { Quality = q };
+                    break;
+                default:
+                    return Fail(out error, $"unknown option '{a}'");
+            }
+        }
+        if (o.Headless && o.ScreenshotPath is not null) return Fail(out error, "--screenshot needs a window; it cannot go with --headless");
+        return o;
+    }
+
+    private static bool IsHostPort(string s)
+    {
+        int colon = s.LastIndexOf(':');
+        return colon > 0 && int.TryParse(s.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port is > 0 and < 65536;
+    }
+
+    private static LaunchOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+}

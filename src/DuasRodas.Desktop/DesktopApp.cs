@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Globalization;
+using DuasRodas.Desktop.Render;
+using DuasRodas.Game.Content;
+using DuasRodas.Platform.Input;
+using DuasRodas.Platform.Loop;
+using DuasRodas.Platform.Rendering;
+using DuasRodas.Platform.Scenes;
+using Raylib_cs;
+
+namespace DuasRodas.Desktop;
+
+/// <summary>The program: checks what it was given, opens the window (or not), runs the frames, writes the report.</summary>
+internal static class DesktopApp
+{
+    public const int ExitOk = 0;
+    public const int ExitBadInput = 1;
+    public const int ExitNoDisplay = 2;
+
+    public static int Run(LaunchOptions o, TextWriter err)
+    {
+        var scenes = new SceneList();
+        GameScenes.Fill(scenes);
+        if (ResolveScene(scenes, o.Scene, out string? sceneError) is not int first)
+        {
+            err.WriteLine($"DuasRodas: {sceneError}");
+            return ExitBadInput;
+        }
+        List<ScriptEvent>? script = null;
+        if (o.InputScriptPath is { } scriptPath)
+        {
+            script = LoadScript(scriptPath, err);
+            if (script is null) return ExitBadInput;
+        }
+        if (!o.Headless && !Display.Available(out string why))
+        {
+            err.WriteLine($"DuasRodas: {why}. {Display.Advice}");
+            return ExitNoDisplay;
+        }
+
+        bool window = !o.Headless;
+        IInputBackend devices = window ? new RaylibInput() : new HeadlessInput(1280, 720);
+        var engine = new Engine(new EngineOptions { Scenes = scenes, Input = devices });
+        ScriptPlayer? player = null;
+        if (script is not null)
+        {
+            player = new ScriptPlayer(devices, engine, script);
+            engine.InputBackend = player;
+        }
+        engine.Services.Register(new LaunchSettings { Server = o.Server, Quality = o.Quality, Headless = o.Headless });
+        if (o.Quality is { } q) engine.Quality.SetQualityLevel(q);
+        else if (engine.Prefs.HasKey("Quality")) engine.Quality.SetQualityLevel(engine.Prefs.GetInt("Quality"));
+
+        RaylibRenderer? renderer = null;
+        RaylibAudio? audio = null;
+        var stats = new FrameStats();
+        int exit = ExitOk;
+        try
+        {
+            if (window)
+            {
+                if (!OpenWindow(engine, err)) return ExitNoDisplay;
+                renderer = new RaylibRenderer(engine);
+                engine.Renderer = renderer;
+                audio = new RaylibAudio(engine);
+                if (renderer.Fonts.Path is { } font) engine.Log.Info($"font: {font}");
+            }
+            engine.Log.Info($"DuasRodas starting: scene {scenes[first].Name} ({first}), quality {engine.Quality.CurrentLevel} ({engine.Quality.Current.Name}), {(window ? "window" : "headless")}");
+            engine.LoadSceneNow(first);
+            exit = Loop(engine, o, renderer, audio, stats);
+        }
+        finally
+        {
+            if (o.ReportPath is { } reportPath)
+            {
+                try
+                {
+                    RunReport.Write(reportPath, RunReport.Build(engine, stats, GameScenes.ReportFields));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    err.WriteLine($"DuasRodas: the report could not be written to {reportPath}: {e.Message}");
+                    exit = ExitBadInput;
+                }
+            }
+            audio?.Dispose();
+            renderer?.Dispose();
+            engine.Dispose();
+            if (window && Raylib.IsWindowReady()) Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    private static int Loop(Engine engine, LaunchOptions o, RaylibRenderer? renderer, RaylibAudio? audio, FrameStats stats)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frame = 0;
+        while (true)
+        {
+            if (renderer is not null && Raylib.WindowShouldClose()) break;
+            if (engine.QuitRequested) break;
+            if (o.Frames is { } n && frame >= n) break;
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = o.FixedDeltaTime ?? (float)Math.Min(0.25, now - last);
+            last = now;
+            if (renderer is not null)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                bool lastFrame = o.Frames is { } total && frame == total - 1;
+                renderer.ScreenshotPath = lastFrame ? o.ScreenshotPath : null;
+            }
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Frame(dt);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds - (renderer?.LastRenderMs ?? 0);
+            stats.Add(Math.Max(0, ms));
+            audio?.Update();
+            frame++;
+        }
+        if (o.ScreenshotPath is not null && renderer is { ScreenshotWritten: false })
+        {
+            engine.Log.Error("the screenshot was not written");
+            return ExitBadInput;
+        }
+        return ExitOk;
+    }
+
+    private static bool OpenWindow(Engine engine, TextWriter err)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (engine.Quality.Current.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "DuasRodas");
+        if (!Raylib.IsWindowReady())
+        {
+            err.WriteLine($"DuasRodas: the window could not be opened. {Display.Advice}");
+            return false;
+        }
+        Raylib.SetWindowMinSize(640, 360);
+        // Escape belongs to the game (pause), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        return true;
+    }
+
+    /// <summary>The build index of <paramref name="scene"/> (a name or an index; null: 0).</summary>
+    public static int? ResolveScene(SceneList scenes, string? scene, out string? error)
+    {
+        error = null;
+        if (scenes.Count == 0)
+        {
+            error = "the scene list is empty";
+            return null;
+        }
+        if (scene is null) return 0;
+        int byName = scenes.IndexOf(scene);
+        if (byName >= 0) return byName;
+        if (int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out int index) && index < scenes.Count) return index;
+        error = $"no scene '{scene}'; the scenes are: {string.Join(", ", scenes.Names.Select((n, i) => $"{i} {n}"))}";
+        return null;
+    }
+
+    /// <summary>Reads and checks an input script; prints every mistake and returns null when there is one.</summary>
+    public static List<ScriptEvent>? LoadScript(string path, TextWriter err)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            err.WriteLine($"DuasRodas: the input script {path} could not be read: {e.Message}");
+            return null;
+        }
+        var names = KnownControls();
+        var errors = new List<string>();
+        var events = InputScript.Parse(text, names.Contains, errors);
+        foreach (var e in errors) err.WriteLine($"DuasRodas: {path}: {e}");
+        return errors.Count == 0 ? events : null;
+    }
+
+    /// <summary>The control names input scripts may use: the game's operations and its other named controls.</summary>
+    public static ControlNames KnownControls() =>
+        new([typeof(GameScenes).Assembly], GameScenes.ExtraControlNames);
+}

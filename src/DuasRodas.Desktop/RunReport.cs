@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using DuasRodas.Platform.Loop;
+using DuasRodas.Platform.Prefs;
+
+namespace DuasRodas.Desktop;
+
+/// <summary>Times the frames of a run: the engine's work without drawing.</summary>
+internal sealed class FrameStats
+{
+    private double _sum;
+
+    public int Count { get; private set; }
+
+    public double MaxMs { get; private set; }
+
+    public double AverageMs => Count == 0 ? 0 : _sum / Count;
+
+    /// <summary>Adds one frame's update time (the frame's time less its drawing).</summary>
+    public void Add(double ms)
+    {
+        Count++;
+        _sum += ms;
+        if (ms > MaxMs) MaxMs = ms;
+    }
+}
+
+/// <summary>
+/// The JSON report of a run (<c>--report</c>): the fields the checks rely on, fields that do not exist yet as null.
+/// The game adds its own fields (player, bike, money) through <see cref="Game.Content.GameScenes.ReportFields"/>.
+/// </summary>
+internal static class RunReport
+{
+    /// <summary>The fields the game must fill once it has them; written as null until then.</summary>
+    public static readonly string[] GameFields = ["player", "bike", "money"];
+
+    public static string Build(Engine engine, FrameStats stats, IReadOnlyDictionary<string, Func<Engine, object?>> gameFields)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            var scene = engine.ActiveScene;
+            w.WriteString("scene", scene.Name);
+            w.WriteNumber("buildIndex", scene.BuildIndex);
+            w.WriteNumber("frames", engine.Time.FrameCount);
+            w.WriteNumber("gameTime", Round(engine.Time.GameTime));
+            w.WriteNumber("updateMsAvg", Round(stats.AverageMs));
+            w.WriteNumber("updateMsMax", Round(stats.MaxMs));
+            if (engine.PhysicsSteps > 0) w.WriteNumber("physicsStepUsAvg", Round(engine.PhysicsSeconds / engine.PhysicsSteps * 1e6));
+            else w.WriteNull("physicsStepUsAvg");
+            w.WriteNumber("objects", scene.CountObjects());
+            w.WriteNumber("exceptions", engine.Log.ExceptionCount);
+            w.WriteNumber("logLines", engine.Log.LineCount);
+            w.WriteStartArray("log");
+            foreach (var line in engine.Log.Tail) w.WriteStringValue(line);
+            w.WriteEndArray();
+            foreach (var name in GameFields)
+            {
+                w.WritePropertyName(name);
+                WriteValue(w, gameFields.TryGetValue(name, out var get) ? Safe(get, engine) : null);
+            }
+            foreach (var (name, get) in gameFields)
+            {
+                if (Array.IndexOf(GameFields, name) >= 0 || IsOwn(name)) continue;
+                w.WritePropertyName(name);
+                WriteValue(w, Safe(get, engine));
+            }
+            w.WriteStartObject("prefs");
+            foreach (var (key, value) in engine.Prefs.Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            {
+                switch (value.Kind)
+                {
+                    case PrefKind.Int: w.WriteNumber(key, value.Int); break;
+                    case PrefKind.Float: w.WriteNumber(key, value.Float); break;
+                    default: w.WriteString(key, value.String); break;
+                }
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    private static bool IsOwn(string name) => name is "scene" or "buildIndex" or "frames" or "gameTime" or "updateMsAvg" or "updateMsMax"
+        or "physicsStepUsAvg" or "objects" or "exceptions" or "logLines" or "log" or "prefs";
+
+    private static object? Safe(Func<Engine, object?> get, Engine engine)
+    {
+        try
+        {
+            return get(engine);
+        }
+        catch (Exception e)
+        {
+            engine.Log.Exception(e, "report field");
+            return null;
+        }
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? value)
+    {
+        if (value is null) w.WriteNullValue();
+        else JsonSerializer.Serialize(w, value, value.GetType());
+    }
+
+    private static double Round(double v) => Math.Round(v, 4);
+
+    /// <summary>Writes the report to <paramref name="path"/> whole (temporary file, then a rename).</summary>
+    public static void Write(string path, string json)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string tmp = full + ".tmp";
+        File.WriteAllText(tmp, json);
+        File.Move(tmp, full, overwrite: true);
+    }
+
+    /// <summary>Milliseconds from a stopwatch timestamp to now.</summary>
+    public static double MsSince(long t0) => Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+}

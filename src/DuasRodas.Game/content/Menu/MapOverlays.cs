@@ -1,0 +1,70 @@
+using System.Numerics;
+using DuasRodas.Game.frontend;
+using DuasRodas.Platform.Objects;
+using DuasRodas.Platform.Rendering;
+using DuasRodas.Platform.Scenes;
+using DuasRodas.Platform.Ui;
+
+namespace DuasRodas.Game.content.Menu;
+
+/// <summary>The pause menu (Esc) and the key-bindings help that every map carries.</summary>
+public static class MapOverlays
+{
+    /// <summary>What the help lists when the map gives nothing else.</summary>
+    public static readonly string[] DefaultHelp =
+    [
+        "W A S D ou setas: andar e pilotar",
+        "Espaço: freio de mão / pular",
+        "Mouse: olhar em volta",
+        "E: subir e descer da moto",
+        "Esc: pausa    F1: esta ajuda    F11: tela cheia",
+    ];
+
+    /// <summary>
+    /// Adds the pause menu and the help to a map; <paramref name="sun"/> and <paramref name="effects"/> are what the
+    /// settings switch. Returns the pause menu.
+    /// </summary>
+    public static MenuPausa Add(Scene scene, GameObject? sun, List<GameObject> effects, IReadOnlyList<string>? help = null)
+    {
+        var canvas = UiFactory.Canvas(scene, "Canvas Pausa", 500);
+        var root = canvas.Transform;
+        var flow = canvas.GameObject.AddComponent(new mudamudacenna { adManagerSt = scene.FindFirst<AdsController>(includeInactive: true) });
+
+        var pauseButton = UiFactory.Button(root, "Pausar", "II");
+        pauseButton.RectTransform.Place(new Vector2(1f, 0f), new Vector2(56f, 52f), new Vector2(-16f, 14f));
+
+        var shade = UiFactory.Panel(root, "PainelPausa", new Color(0f, 0f, 0f, 0.55f), 0f);
+        shade.RectTransform.Stretch();
+        var card = MenuUi.Screen(shade.Transform, "Pausa", "Jogo pausado", 460f, 420f);
+        var pause = canvas.GameObject.AddComponent(new MenuPausa { painel = shade.GameObject, fluxo = flow });
+        pauseButton.Bind(pause, nameof(MenuPausa.Pausar));
+        UiFactory.Button(card.Transform, "Continuar", pause, nameof(MenuPausa.Continuar)).Row(96f, 60f, 60f, 60f).Accent(MenuUi.Go);
+        UiFactory.Button(card.Transform, "Configurações", pause, nameof(MenuPausa.AbrirConfiguracoes)).Row(172f, 60f, 60f, 60f);
+        UiFactory.Button(card.Transform, "Voltar ao MENU GAMER", pause, nameof(MenuPausa.VoltarAoMenu)).Row(248f, 60f, 60f, 60f);
+        UiFactory.Label(card.Transform, "Dica", "Esc: continuar", 18f, TextAnchor.MiddleCenter, MenuUi.Muted).Row(340f, 30f);
+
+        pause.telaConfiguracoes = SettingsScreen.Build(root, sun, effects, pause, nameof(MenuPausa.FecharConfiguracoes));
+        var back = UiFactory.Panel(root, "Voltando", UiTheme.Panel, 12f);
+        back.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(420f, 70f));
+        UiFactory.Label(back.Transform, "Texto", "Voltando ao MENU GAMER...", 26f, TextAnchor.MiddleCenter, bold: true).RectTransform.Stretch(10f, 6f, 10f, 6f);
+        pause.voltando = back.GameObject;
+
+        BuildHelp(root, help ?? DefaultHelp);
+        return pause;
+    }
+
+    private static void BuildHelp(Transform root, IReadOnlyList<string> lines)
+    {
+        var panel = UiFactory.Panel(root, "AjudaTeclas", new Color(0.07f, 0.08f, 0.11f, 0.94f), 16f);
+        panel.OutlineWidth = 2f;
+        panel.OutlineColor = UiTheme.Accent;
+        float height = 150f + lines.Count * 40f;
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(640f, height));
+        UiFactory.Label(panel.Transform, "Titulo", "Como jogar", 34f, TextAnchor.MiddleCenter, MenuUi.Title, bold: true).Row(14f, 46f);
+        for (int i = 0; i < lines.Count; i++)
+            UiFactory.Label(panel.Transform, "Linha" + i, lines[i], 22f, TextAnchor.MiddleLeft).Row(70f + i * 40f, 34f, 40f, 40f);
+        // The component sits on the canvas, not on the panel it hides, so F1 still works while the panel is hidden.
+        var holder = root.GameObject.AddComponent(new AjudaTeclas { painel = panel.GameObject });
+        UiFactory.Button(panel.Transform, "Entendi", holder, nameof(AjudaTeclas.Entendi)).Row(height - 72f, 56f, 200f, 200f).Accent(MenuUi.Go);
+    }
+}

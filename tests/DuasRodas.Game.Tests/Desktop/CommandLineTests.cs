@@ -1,0 +1,44 @@
+using DuasRodas.Desktop;
+
+namespace DuasRodas.Game.Tests.Desktop;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = CommandLine.Parse(
+            ["--scene", "MAPAOOOO", "--frames", "300", "--screenshot", "/tmp/a.png", "--fixed-dt", "0.02", "--input-script", "s.txt",
+             "--report", "r.json", "--server", "192.0.2.7:5055", "--quality", "5"], out var error);
+        Assert.Null(error);
+        Assert.Equal(new LaunchOptions
+        {
+            Scene = "MAPAOOOO", Frames = 300, ScreenshotPath = "/tmp/a.png", FixedDeltaTime = 0.02f, InputScriptPath = "s.txt",
+            ReportPath = "r.json", Server = "192.0.2.7:5055", Quality = 5,
+        }, o);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames")]
+    [InlineData(new[] { "--frames", "0" }, "--frames")]
+    [InlineData(new[] { "--frames", "dez" }, "--frames")]
+    [InlineData(new[] { "--fixed-dt", "-1" }, "--fixed-dt")]
+    [InlineData(new[] { "--quality", "6" }, "--quality")]
+    [InlineData(new[] { "--server", "localhost" }, "--server")]
+    [InlineData(new[] { "--server", "host:70000" }, "--server")]
+    [InlineData(new[] { "--scene", "--headless" }, "--scene")]
+    [InlineData(new[] { "--voar" }, "--voar")]
+    [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot")]
+    public void Mistakes_are_refused_with_the_option_named(string[] args, string named)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.Contains(named, error);
+    }
+
+    [Fact]
+    public void Nothing_given_means_the_first_scene_in_a_window()
+    {
+        var o = CommandLine.Parse([], out _);
+        Assert.Equal(new LaunchOptions(), o);
+    }
+}

@@ -1,0 +1,46 @@
+using DuasRodas.Desktop;
+using DuasRodas.Game.Content;
+using DuasRodas.Platform.Loop;
+using DuasRodas.Platform.Scenes;
+
+namespace DuasRodas.Game.Tests.Desktop;
+
+/// <summary>The game's scenes in a headless engine fed by an input script, stepped at 60 frames a second.</summary>
+internal sealed class HeadlessRun : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "duasrodas-desktop-" + Guid.NewGuid().ToString("N"));
+
+    public HeadlessRun(string script = "", string scene = "Demo")
+    {
+        var scenes = new SceneList();
+        GameScenes.Fill(scenes);
+        Engine = new Engine(new EngineOptions { Scenes = scenes, DataDirectory = _dir, LogToConsole = false, LogToFile = false });
+        var errors = new List<string>();
+        var events = InputScript.Parse(script, DesktopApp.KnownControls().Contains, errors);
+        Assert.Empty(errors);
+        Player = new ScriptPlayer(new HeadlessInput(1280, 720), Engine, events);
+        Engine.InputBackend = Player;
+        Engine.LoadSceneNow(scene);
+    }
+
+    public Engine Engine { get; }
+
+    public ScriptPlayer Player { get; }
+
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++) Engine.Frame(1f / 60f);
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        try
+        {
+            Directory.Delete(_dir, true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using System.Text.Json;
+using DuasRodas.Desktop;
+using DuasRodas.Platform.Loop;
+
+namespace DuasRodas.Game.Tests.Desktop;
+
+public class ReportTests
+{
+    private static readonly string[] Fields =
+    [
+        "scene", "buildIndex", "frames", "gameTime", "updateMsAvg", "updateMsMax", "physicsStepUsAvg", "objects",
+        "exceptions", "logLines", "log", "player", "bike", "money", "prefs",
+    ];
+
+    [Fact]
+    public void The_report_has_every_field_and_the_ones_not_there_yet_are_null()
+    {
+        using var run = new HeadlessRun("0.1 tap TocarBuzina");
+        run.Engine.Prefs.SetInt("Quality", 3);
+        run.Engine.Prefs.SetString("NickName", "Zé");
+        var stats = new FrameStats();
+        for (int i = 0; i < 30; i++)
+        {
+            run.Run(1);
+            stats.Add(i == 10 ? 4.0 : 1.0);
+        }
+        using var doc = JsonDocument.Parse(RunReport.Build(run.Engine, stats, new Dictionary<string, Func<Engine, object?>>()));
+        var root = doc.RootElement;
+        foreach (var f in Fields) Assert.True(root.TryGetProperty(f, out _), $"no '{f}'");
+        Assert.Equal("Demo", root.GetProperty("scene").GetString());
+        Assert.Equal(0, root.GetProperty("buildIndex").GetInt32());
+        Assert.Equal(30, root.GetProperty("frames").GetInt32());
+        Assert.Equal(0.5, root.GetProperty("gameTime").GetDouble(), 3);
+        Assert.Equal(1.1, root.GetProperty("updateMsAvg").GetDouble(), 3);
+        Assert.Equal(4.0, root.GetProperty("updateMsMax").GetDouble(), 3);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("player").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("money").ValueKind);
+        Assert.True(root.GetProperty("objects").GetInt32() > 100);
+        Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
+        Assert.Contains(root.GetProperty("log").EnumerateArray(), l => l.GetString()!.Contains("Buzina tocada", StringComparison.Ordinal));
+        Assert.Equal(3, root.GetProperty("prefs").GetProperty("Quality").GetInt32());
+        Assert.Equal("Zé", root.GetProperty("prefs").GetProperty("NickName").GetString());
+    }
+
+    [Fact]
+    public void Game_fields_come_from_the_game_and_a_failing_one_is_null()
+    {
+        using var run = new HeadlessRun();
+        run.Run(2);
+        var fields = new Dictionary<string, Func<Engine, object?>>
+        {
+            ["money"] = _ => 250,
+            ["player"] = _ => new { state = "onFoot", position = new[] { 1f, 2f, 3f } },
+            ["bike"] = _ => throw new InvalidOperationException("no bike"),
+        };
+        using var doc = JsonDocument.Parse(RunReport.Build(run.Engine, new FrameStats(), fields));
+        var root = doc.RootElement;
+        Assert.Equal(250, root.GetProperty("money").GetInt32());
+        Assert.Equal("onFoot", root.GetProperty("player").GetProperty("state").GetString());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("bike").ValueKind);
+        Assert.Equal(1, run.Engine.Log.ExceptionCount);
+    }
+}

@@ -1,0 +1,73 @@
+using DuasRodas.Platform.Loop;
+using DuasRodas.Platform.Objects;
+using DuasRodas.Platform.Ui;
+
+namespace DuasRodas.Game.Tests.Frontend;
+
+/// <summary>Finds what overlaps on screen: lines of text of different labels, controls, and text over an unrelated control.</summary>
+internal static class LayoutCheck
+{
+    public static List<string> Problems(Engine engine)
+    {
+        var problems = new List<string>();
+        var dl = engine.EventSystem.BuildDisplayList();
+        var texts = new List<(Graphic Source, Rect Line, string Text)>();
+        for (int i = 0; i < dl.Commands.Count; i++)
+        {
+            var c = dl.Commands[i];
+            if (c.Kind != UiCommandKind.Text || c.Source is null || string.IsNullOrWhiteSpace(c.Text)) continue;
+            foreach (var line in dl.LineRects(i))
+            {
+                texts.Add((c.Source, line, c.Text!));
+                if (!c.Source.ScreenRect.ContainsRect(line, 1.5f)) problems.Add($"text '{c.Text}' spills out of its label {Path(c.Source)}");
+                if (line.X < -0.5f || line.Y < -0.5f || line.XMax > dl.ScreenSize.X + 0.5f || line.YMax > dl.ScreenSize.Y + 0.5f)
+                    problems.Add($"text '{c.Text}' is off the screen at {line}");
+            }
+        }
+        for (int a = 0; a < texts.Count; a++)
+            for (int b = a + 1; b < texts.Count; b++)
+                if (texts[a].Source != texts[b].Source && Area(texts[a].Line, texts[b].Line) > 2f)
+                    problems.Add($"'{texts[a].Text}' overlaps '{texts[b].Text}'");
+
+        var controls = engine.ActiveScene.Registry<Selectable>().Items.Where(s => s.IsActiveAndEnabled).ToList();
+        Rect RectOf(Selectable s) => (s.TargetGraphic?.RectTransform ?? s.RectTransform).ScreenRect;
+        for (int a = 0; a < controls.Count; a++)
+        {
+            for (int b = a + 1; b < controls.Count; b++)
+            {
+                if (Related(controls[a].Transform, controls[b].Transform)) continue;
+                if (Area(RectOf(controls[a]), RectOf(controls[b])) > 2f) problems.Add($"control {Path(controls[a])} overlaps {Path(controls[b])}");
+            }
+            foreach (var t in texts)
+            {
+                if (Related(controls[a].Transform, t.Source.Transform)) continue;
+                if (Area(RectOf(controls[a]), t.Line) > 2f) problems.Add($"text '{t.Text}' lies over control {Path(controls[a])}");
+            }
+        }
+        return problems;
+    }
+
+    private static float Area(Rect a, Rect b)
+    {
+        float w = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X);
+        float h = MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y);
+        return w > 0f && h > 0f ? w * h : 0f;
+    }
+
+    private static bool Related(Transform a, Transform b) => IsAncestor(a, b) || IsAncestor(b, a);
+
+    private static bool IsAncestor(Transform maybeParent, Transform t)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+            if (p == maybeParent) return true;
+        return false;
+    }
+
+    private static string Path(Component c)
+    {
+        var names = new List<string>();
+        for (var t = c.Transform; t is not null; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+}
