@@ -42,7 +42,7 @@ public class MapInputTests
         map.Bike.Transform.Position = new Vector3(zone.X + 1.5f, 0.4f, zone.Z);
         t.Step(5);
         Assert.True(map.Hud.Viagem.GameObject.ActiveSelf, "the trip button is shown in the work zone");
-        Tap(t, Key.E);
+        Tap(t, Key.T);
         Assert.False(map.Hud.Viagem.GameObject.ActiveSelf, "the trip has started");
         var target = map.Jobs.destino[map.Jobs.num];
         Assert.True(target.ActiveSelf);

@@ -81,7 +81,7 @@ public class MapRunTests
         Assert.Single(bikes);
         Assert.Equal($"Moto{idBike}(Clone)", bikes[0].Name);
         var rider = scene.FindWithTag("Player")!;
-        Assert.Equal("Jogador", rider.Name);
+        Assert.Equal("Personagem", rider.Name);
         float apart = Vector3.Distance(rider.Transform.Position with { Y = 0f }, bikes[0].Transform.Position with { Y = 0f });
         Assert.True(apart < 4f, $"the rider stands {apart} m from the bike");
         Assert.NotNull(bikes[0].GetComponent<levaentregaa>());

@@ -240,8 +240,12 @@ public static class CityActivities
 
     // ---- sleeping spot, panels, workshop ----
 
-    /// <summary>The sleeping spot in the park's shelter, with its moon sign drawn while awake.</summary>
-    public static DormirAmanhecer SleepSpot(Scene scene, CityMaterials m, CityHud hud, GameObject? awakeLook)
+    /// <summary>
+    /// The sleeping spot in the park's shelter: its moon sign drawn while awake, the made bed's blanket as the awake
+    /// look and the night screen as the sleeping one. The rider itself is left alone: it may be riding when it
+    /// wakes, and showing the walking rider then would put a second rider in the street.
+    /// </summary>
+    public static DormirAmanhecer SleepSpot(Scene scene, CityMaterials m, CityHud hud)
     {
         var go = scene.CreateObject("Dormir");
         go.Transform.Position = CityLayout.SleepSpot;
@@ -250,11 +254,15 @@ public static class CityActivities
         w.OrientedBox(Vector3.Zero, new Vector3(0.6f, 0.6f, 0.6f), Quaternion.CreateFromYawPitchRoll(0.6f, 0.6f, 0f), new Color32(200, 210, 255));
         var moon = CityModels.Part(go.Transform, "Lua", w.Finish()[0], m.Lamp, new Vector3(0f, 3.9f, 0f));
         Sign(scene, go.Transform, "Placa", "ABRIGO — DORMIR", new Vector3(0f, 4.8f, 0f), 0.7f, new Color(0.85f, 0.9f, 1f), faceCamera: true);
+        var bed = new GeometryWriter("coberta");
+        bed.Box(new Vector3(-0.95f, 0.5f, -0.45f), new Vector3(0.55f, 0.6f, 0.45f), new Color32(60, 110, 180), new Color32(70, 125, 200));
+        bed.Box(new Vector3(0.6f, 0.5f, -0.3f), new Vector3(0.95f, 0.65f, 0.3f), new Color32(240, 240, 240), new Color32(250, 250, 250));
+        var blanket = CityModels.Part(go.Transform, "Cama arrumada", bed.Finish()[0], m.Plain);
         var spot = go.AddComponent(new DormirAmanhecer
         {
             tempoDormindo = 8f,
             Painelconfirma = hud.SleepOffer,
-            paynormal = awakeLook,
+            paynormal = blanket,
             playdormindo = hud.Sleeping,
             spriteRenderer = moon.GetComponent<MeshRenderer>(),
         });

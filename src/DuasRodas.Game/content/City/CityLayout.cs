@@ -92,6 +92,9 @@ public sealed class CityLayout
     /// <summary>Where the rider starts: on the sidewalk by the first street north of the origin.</summary>
     public static Vector3 PlayerStart => new(RoadWidth / 2f + 1.5f, KerbHeight, 24f);
 
+    /// <summary>Which way the rider faces at the start: towards the bike, west.</summary>
+    public const float PlayerHeading = -90f;
+
     /// <summary>Where the bike waits: by the kerb next to the rider, facing north.</summary>
     public static Vector3 BikeStart => new(RoadWidth / 2f - 1.2f, 0f, 22f);
 

@@ -1,12 +1,17 @@
 using System.Numerics;
+using DuasRodas.Game.character;
 using DuasRodas.Game.content.Bikes;
+using DuasRodas.Game.content.Character;
 using DuasRodas.Game.content.Pista;
 using DuasRodas.Game.progress;
 using DuasRodas.Game.world;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Physics;
+using DuasRodas.Platform.Audio;
+using DuasRodas.Platform.Devices;
 using DuasRodas.Platform.Rendering;
 using DuasRodas.Platform.Scenes;
+using DuasRodas.Platform.Ui;
 
 namespace DuasRodas.Game.content.City;
 
@@ -14,10 +19,7 @@ namespace DuasRodas.Game.content.City;
 /// The player in the city: the chosen bike by the kerb and the rider on foot beside it, and what the city's
 /// activities need on the bike (the job giver, the backpack, the delivery sensor).
 /// </summary>
-/// <remarks>
-/// <see cref="CreateRider"/> builds a stand-in (a capsule with a character mover) until the walking rider is
-/// placed here; <see cref="FitForWorld"/> works on whatever bike object is given.
-/// </remarks>
+/// <remarks><see cref="FitForWorld"/> works on whatever bike object is given.</remarks>
 public static class CityPlayer
 {
     /// <summary>
@@ -49,22 +51,61 @@ public static class CityPlayer
         return hud;
     }
 
-    /// <summary>A stand-in for the rider on foot: a capsule tagged "Player" with a character mover.</summary>
-    public static GameObject CreateRider(Scene scene, Vector3 at)
+    /// <summary>The rider on foot with its orbit camera, facing <paramref name="heading"/> degrees.</summary>
+    public static RiderOnFootParts CreateRider(Scene scene, Vector3 at, float heading)
     {
-        var rider = scene.CreateObject("Jogador");
-        rider.Tag = "Player";
-        rider.Transform.Position = at;
-        rider.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
-        rider.AddComponent(new CharacterController { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
-        var m = new Material(Shader.Standard, "Jogador") { Color = new Color(0.2f, 0.35f, 0.8f) };
-        var body = CityModels.Part(rider.Transform, "Corpo", MeshShapes.Capsule(0.3f, 1.8f), m);
-        body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        var rider = RiderOnFoot.Place(scene, at, heading);
+        rider.Camera.AddComponent<AudioListener>();
         return rider;
     }
 
-    /// <summary>The bike's chase camera (tagged "MainCamera").</summary>
-    public static GameObject CreateCamera(Scene scene, GameObject bike) => PistaScene.BuildCamera(scene, bike);
+    /// <summary>The bike's chase camera (tagged "CameraCarro").</summary>
+    public static GameObject CreateCamera(Scene scene, GameObject bike)
+    {
+        var camera = PistaScene.BuildCamera(scene, bike);
+        camera.Tag = "CameraCarro";
+        return camera;
+    }
+
+    /// <summary>
+    /// Getting on and off: the bike's entry zone ("SpawnEntrarSairCarro") and seated figure ("PlayerDentrodoCarro"),
+    /// the on-foot screen, both cameras and both screens handed to the rider's get-on component, the get-off button,
+    /// and the navigation markers over destinations, work zones and the workshop.
+    /// </summary>
+    public static OnFootControlsParts WireRiderAndBike(Scene scene, RiderOnFootParts rider, GameObject bike, int idBike, GameObject ridingCamera, RidingHudParts riding)
+    {
+        if (bike.Transform.Find("Piloto") is { } seated) seated.GameObject.Tag = "PlayerDentrodoCarro";
+        var spec = BikeCatalog.All[System.Math.Clamp(idBike, 0, BikeCatalog.Count - 1)];
+        var zone = scene.CreateObject("SpawnEntrarSairCarro", bike.Transform);
+        zone.Tag = "SpawnEntrarSairCarro";
+        zone.Layer = Layers.IgnoreRaycast;
+        zone.Transform.LocalPosition = new Vector3(CharacterScene.EntryZoneSide, -spec.RearRadius, 0f);
+        zone.AddComponent(new BoxCollider { Size = CharacterScene.EntryZoneSize, Center = new Vector3(0f, CharacterScene.EntryZoneSize.Y * 0.5f, 0f), IsTrigger = true });
+
+        var onFoot = OnFootControls.Build(scene, rider.GetOnOff);
+        var getOnOff = rider.GetOnOff;
+        getOnOff.CameraPersonagem = rider.Camera;
+        getOnOff.CameraMoto = ridingCamera;
+        getOnOff.CanvasMoto = riding.Canvas.GameObject;
+        getOnOff.CanvasPersonagem = onFoot.Canvas.GameObject;
+        getOnOff.botaoEntrar = onFoot.GetOnButton;
+        getOnOff.graubotao = riding.WheelieControl;
+        var getOff = riding.Canvas.GameObject.AddComponent(new descermoto { Player = rider.Rider });
+        riding.GetOffButton.GetComponent<Button>()!.Bind(getOff, nameof(descermoto.sair));
+
+        var hud = scene.CreateObject("Canvas de tudo um pouco");
+        var markers = hud.AddComponent(new MarkerOverlay
+        {
+            Targets =
+            [
+                new MarkerOverlayTarget { Tag = "entregas", Label = "Entrega", Color = Color.FromHex("#F2C230") },
+                new MarkerOverlayTarget { Tag = "Trabalhe", Label = "Trabalho", Color = Color.FromHex("#4FC3F7") },
+                new MarkerOverlayTarget { Name = "Spawn-Oficina", Label = "Oficina", Color = Color.FromHex("#EF6C4A") },
+            ],
+        });
+        hud.AddComponent(new HudReferencia { hud = markers });
+        return onFoot;
+    }
 
     /// <summary>
     /// Fits a bike for the city: the job giver with the trip button and the backpack (on the bike and as a hint on

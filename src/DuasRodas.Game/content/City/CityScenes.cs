@@ -1,4 +1,5 @@
 using System.Numerics;
+using DuasRodas.Game.content.Menu;
 using DuasRodas.Game.progress;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Rendering;
@@ -41,15 +42,16 @@ public static class CityScenes
     {
         var layout = Layout;
         var materials = new CityMaterials();
-        Sky(scene);
+        var sun = Sky(scene);
 
         // Objects that are looked up by tag every frame or step go first: lookups walk the scene in order. The rider
         // comes before the bike, whose delivery sensor is tagged "Player" too: a lookup of "Player" finds the rider.
         int idBike = scene.Engine.Prefs.GetInt("IdBike", 0);
-        var rider = CityPlayer.CreateRider(scene, CityLayout.PlayerStart);
+        var rider = CityPlayer.CreateRider(scene, CityLayout.PlayerStart, CityLayout.PlayerHeading);
         var bike = CityPlayer.CreateBike(scene, idBike, CityLayout.BikeStart, Quaternion.Identity);
         var camera = CityPlayer.CreateCamera(scene, bike);
-        CityPlayer.CreateRidingScreen(scene, bike);
+        var riding = CityPlayer.CreateRidingScreen(scene, bike);
+        CityPlayer.WireRiderAndBike(scene, rider, bike, idBike, camera, riding);
         var hud = CityHud.Build(scene);
         scene.CreateObject("Carteira").AddComponent(new moedanoBolso { dinheirotxt = hud.Money });
         var jobs = CityPlayer.FitForWorld(scene, bike, hud);
@@ -57,7 +59,7 @@ public static class CityScenes
         var (police, zone, units) = CityActivities.Police(scene, materials, hud);
         var destinations = CityActivities.Destinations(scene, materials, jobs.Mochila);
         var work = CityActivities.WorkZones(scene, materials, hud.WorkHint);
-        var sleep = CityActivities.SleepSpot(scene, materials, hud, rider);
+        var sleep = CityActivities.SleepSpot(scene, materials, hud);
         CityActivities.ParkWelcome(scene, hud);
         CityActivities.Workshop(scene);
         var cars = CityActivities.Traffic(scene, materials);
@@ -67,11 +69,12 @@ public static class CityScenes
         CityStatic.Collision(scene, layout);
         CityStatic.Drawn(scene, layout, materials);
 
-        return new Built(bike, rider, camera, hud, jobs, destinations, work, police, zone, units, cars, spawners, sleep);
+        MapOverlays.Add(scene, sun, [], Help);
+        return new Built(bike, rider.Rider, camera, hud, jobs, destinations, work, police, zone, units, cars, spawners, sleep);
     }
 
     /// <summary>A clear morning: the sun low in the east, a pale sky, haze over the far streets.</summary>
-    private static void Sky(Scene scene)
+    private static GameObject Sky(Scene scene)
     {
         var sun = scene.CreateObject("Sol");
         sun.Transform.Rotation = Platform.Math.Euler.ToQuaternion(42f, -35f, 0f);
@@ -86,5 +89,16 @@ public static class CityScenes
         rs.FogColor = new Color(0.8f, 0.85f, 0.92f);
         rs.FogStartDistance = 180f;
         rs.FogEndDistance = 900f;
+        return sun;
     }
+
+    /// <summary>The keys of the map, for its help screen.</summary>
+    public static readonly string[] Help =
+    [
+        "W A S D ou setas: andar e pilotar",
+        "E: subir na moto    F: descer    Shift: empinar",
+        "T: iniciar entrega (num ponto de entregas)",
+        "Z: dormir no abrigo do parque    P: pagar a multa",
+        "Esc: pausa    F1: esta ajuda    F11: tela cheia",
+    ];
 }
