@@ -3,7 +3,7 @@ using DuasRodas.Platform.Scenes;
 namespace DuasRodas.Game.content.City.Showcase;
 
 /// <summary>
-/// Variants of the map that open at a moment worth a look (screenshots, smoke runs): "MAPAOOOO-entrega" with a
+/// Variants of the map that open, riding, at a moment worth a look (screenshots, smoke runs): "MAPAOOOO-entrega" with a
 /// delivery under way in view of its destination, "MAPAOOOO-policia" with the police called and coming,
 /// "MAPAOOOO-pedestres" behind a pedestrian on its walk, "MAPAOOOO-trabalho" in a work zone, "MAPAOOOO-dormir"
 /// at the sleeping spot.
@@ -37,6 +37,12 @@ public static class CityShowcase
     public static void Build(Scene scene, Moment moment)
     {
         var map = CityScenes.Build(scene);
-        scene.CreateObject("Diretor").AddComponent(new ShowcaseDirector { momento = moment, moto = map.Bike, entregas = map.Jobs });
+        scene.CreateObject("Diretor").AddComponent(new ShowcaseDirector
+        {
+            momento = moment,
+            moto = map.Bike,
+            entregas = map.Jobs,
+            subir = map.Rider.GetComponent<DuasRodas.Game.character.subirmotoca>(),
+        });
     }
 }

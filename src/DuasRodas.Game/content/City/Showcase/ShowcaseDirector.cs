@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using DuasRodas.Game.character;
+using DuasRodas.Game.frontend;
 using DuasRodas.Game.world;
 using DuasRodas.Platform.Loop;
 using DuasRodas.Platform.Objects;
@@ -12,10 +14,18 @@ public sealed class ShowcaseDirector : Behaviour
     public CityShowcase.Moment momento;
     public GameObject? moto;
     public levaentregaa? entregas;
+    public subirmotoca? subir;
 
-    protected override void Start()
+    protected override void Start() => StartCoroutine(Preparar());
+
+    private IEnumerator Preparar()
     {
-        if (moto is null) return;
+        if (moto is null) yield break;
+        // The map begins on foot, and its first late step settles the cameras: get on after that.
+        yield return null;
+        subir?.EntrarnoCarro();
+        // The picture is of the game, not of the first-time help.
+        foreach (var ajuda in Scene!.FindAll<AjudaTeclas>()) ajuda.painel.SetActive(false);
         switch (momento)
         {
             case CityShowcase.Moment.Delivery when entregas is not null:
