@@ -39,10 +39,12 @@ public sealed class CarroTrafego : Behaviour
     private int _ponto;
     private float _vel;
     private float _parado;
+    private float _semEsperarAte = float.NegativeInfinity;
 
     // Two cars that see each other in a crossing would wait for ever; after this long standing, a car stops
-    // waiting for other cars (never for the bike or a pedestrian) until it moves again.
+    // waiting for other cars (never for the bike or a pedestrian) for a while, long enough to get past.
     private const float PacienciaParado = 4f;
+    private const float TempoSemEsperar = 3f;
 
     /// <summary>Speed now, metres per second.</summary>
     public float Velocidade => _vel;
@@ -80,7 +82,13 @@ public sealed class CarroTrafego : Behaviour
         float dt = Engine.Time.DeltaTime;
         if (dt <= 0f) return;
         _parado = _vel < 0.1f ? _parado + dt : 0f;
-        float alvo = velocidade * Livre(ignorarCarros: _parado > PacienciaParado);
+        float agora = Engine.Time.GameTime;
+        if (_parado > PacienciaParado)
+        {
+            _semEsperarAte = agora + TempoSemEsperar;
+            _parado = 0f;
+        }
+        float alvo = velocidade * Livre(ignorarCarros: agora < _semEsperarAte);
         _vel = alvo > _vel ? Mathx.MoveTowards(_vel, alvo, aceleracao * dt) : Mathx.MoveTowards(_vel, alvo, 2f * aceleracao * dt);
         float passo = _vel * dt;
         var pos = Transform.Position;

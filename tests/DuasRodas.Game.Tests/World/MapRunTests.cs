@@ -41,9 +41,16 @@ public class MapRunTests
 
         var start = new Dictionary<BotHuman, Vector3>();
         float arrestAt = -1f;
+        var carAt = map.Cars.Select(c => c.Transform.Position).ToArray();
+        var driven = new float[map.Cars.Length];
         for (int frame = 0; frame < 6000; frame++)
         {
             t.Step();
+            for (int i = 0; i < map.Cars.Length; i++)
+            {
+                driven[i] += Vector3.Distance(carAt[i], map.Cars[i].Transform.Position);
+                carAt[i] = map.Cars[i].Transform.Position;
+            }
             foreach (var b in t.Engine.ActiveScene.FindAll<BotHuman>())
                 start.TryAdd(b, b.Transform.Position);
             if (arrestAt < 0f && map.Hud.Arrest.ActiveSelf) arrestAt = t.Engine.Time.GameTime;
@@ -61,6 +68,8 @@ public class MapRunTests
         });
         Assert.True(arrestAt > 0f, $"the police reached the bike and the arrest screen came up; the bike stands at {bike.Transform.Position}, the units at {string.Join(", ", map.Units.Select(u => u.Transform.Position))}");
         Assert.DoesNotContain("NavMeshAgent is not on a NavMesh", t.Lines);
+        for (int i = 0; i < driven.Length; i++)
+            Assert.True(driven[i] > 300f, $"{map.Cars[i].Name} drove {driven[i]} m in two minutes");
     }
 
     [Theory]
