@@ -10,9 +10,12 @@ public sealed class Entrega : Behaviour
 
     public GameObject[] Mochila = [];
 
+    /// <summary>The network view of the player object this destination belongs to; none in the offline map.</summary>
+    public Component? netView;
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "Player") return;
+        if (netView is not null || other.Tag != "Player") return;
         GameObject.SetActive(false);
         foreach (var m in Mochila) m.SetActive(false);
         Carteira.Dinheiro(Engine, Pagamento);

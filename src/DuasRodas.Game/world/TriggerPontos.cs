@@ -3,20 +3,22 @@ using DuasRodas.Platform.Physics;
 
 namespace DuasRodas.Game.world;
 
-/// <summary>Shows a panel while the local player stands in its zone; online it also places the work objects at the map's work points.</summary>
+/// <summary>Shows a panel while the local player stands in its zone.</summary>
 public sealed class TriggerPontos : Behaviour
 {
+    /// <summary>The network view of the player object; none in the offline map.</summary>
+    public Component? netView;
     public GameObject? Painel;
     public Transform[] Objetos = [];
     public Transform[] Locais = [];
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag == "Player") Painel?.SetActive(true);
+        if (netView is null && other.Tag == "Player") Painel?.SetActive(true);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.Tag == "Player") Painel?.SetActive(false);
+        if (netView is null && other.Tag == "Player") Painel?.SetActive(false);
     }
 }

@@ -7,12 +7,16 @@ namespace DuasRodas.Game.world;
 public sealed class levaentregaa : Behaviour
 {
     public GameObject[] destino = [];
+
+    /// <summary>The network view of the player object; none in the offline map.</summary>
+    public Component? netView;
     public GameObject? btn_pos;
     public GameObject[] Mochila = [];
     public int num;
 
     protected override void Start()
     {
+        if (netView is not null) return;
         destino = Scene!.FindAllWithTag("entregas");
         foreach (var d in destino) d.SetActive(false);
         foreach (var m in Mochila) m.SetActive(false);

@@ -36,9 +36,10 @@ public sealed partial class NavMesh
         SearchCount++;
         path.StartEdge = start.Edge;
         path.GoalEdge = goal.Edge;
-        if (start.Edge == goal.Edge)
+        if (start.Edge == goal.Edge || OnEdge(start.Edge, goal.Position) || OnEdge(goal.Edge, start.Position))
         {
-            // A ribbon is convex: the straight line between two of its points stays on it.
+            // A ribbon is convex: the straight line between two of its points stays on it (both may lie on one
+            // ribbon though sampled on different ones, where ribbons overlap at a crossing).
             path.Add(start.Position, -1);
             path.Add(goal.Position, -1);
             return true;
@@ -84,10 +85,33 @@ public sealed partial class NavMesh
 
         _nodePath.Clear();
         for (int v = _parent[goalId]; v >= 0; v = _parent[v]) _nodePath.Add(v);
+        _nodePath.Reverse();
+        // A start (or goal) standing where two ribbons overlap, at a crossing, already lies on the ribbon
+        // after the first node (or before the last): going to that node first would turn back on the way.
+        while (_nodePath.Count >= 2 && OnRibbon(_nodePath[0], _nodePath[1], start.Position)) _nodePath.RemoveAt(0);
+        while (_nodePath.Count >= 2 && OnRibbon(_nodePath[^2], _nodePath[^1], goalPos)) _nodePath.RemoveAt(_nodePath.Count - 1);
         path.Add(start.Position, -1);
-        for (int i = _nodePath.Count - 1; i >= 0; i--) path.Add(_nodes[_nodePath[i]], _nodePath[i]);
+        foreach (int node in _nodePath) path.Add(_nodes[node], node);
         path.Add(goalPos, -1);
         return true;
+    }
+
+    private bool OnEdge(int edge, Vector3 point)
+    {
+        ClosestOnEdge(edge, point, out float d);
+        return d <= 1e-4f;
+    }
+
+    private bool OnRibbon(int a, int b, Vector3 point)
+    {
+        for (int k = _adjStart[a]; k < _adjStart[a + 1]; k++)
+        {
+            int ei = _adjEdges[k];
+            if (OtherEnd(ei, a) != b) continue;
+            ClosestOnEdge(ei, point, out float d);
+            return d <= 1e-4f;
+        }
+        return false;
     }
 
     private void Seed(int node, float cost, Vector3 goal)

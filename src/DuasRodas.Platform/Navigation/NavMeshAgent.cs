@@ -63,6 +63,7 @@ public sealed class NavMeshAgent : Behaviour
     private int _corner;
     private float _speed;
     private float _plannedAt = float.NegativeInfinity;
+    private Vector3 _wanted;
 
     /// <summary>True when the agent stands on a navigation mesh (and so can move).</summary>
     public bool IsOnNavMesh
@@ -246,12 +247,13 @@ public sealed class NavMeshAgent : Behaviour
     private float AvoidanceLimit(Vector3 pos)
     {
         float limit = float.PositiveInfinity;
+        var dir = _corner < _path.Corners.Count ? _path.Corners[_corner] - pos : _heading;
+        dir.Y = 0f;
+        _wanted = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : _heading;
         if (Scene is null) return limit;
         var others = Scene.Registry<NavMeshAgent>().Items;
         if (others.Count < 2) return limit;
-        var dir = _corner < _path.Corners.Count ? _path.Corners[_corner] - pos : _heading;
-        dir.Y = 0f;
-        dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : _heading;
+        int me = IndexIn(others);
         for (int i = 0; i < others.Count; i++)
         {
             var o = others[i];
@@ -261,24 +263,34 @@ public sealed class NavMeshAgent : Behaviour
             float reach = Radius + o.Radius;
             float dist = to.Length();
             if (dist > reach + Speed + 2f) continue;
+            // Who goes first when two stand in each other's way: the lower priority value, then the earlier agent.
+            bool first = AvoidancePriority < o.AvoidancePriority || (AvoidancePriority == o.AvoidancePriority && me < i);
             if (dist < 0.05f)
             {
-                // Standing on the same spot: the lower priority (then the later one) waits.
-                bool iWait = AvoidancePriority > o.AvoidancePriority || (AvoidancePriority == o.AvoidancePriority && IndexIn(others) > i);
-                if (iWait) limit = 0f;
+                if (!first) limit = 0f;
                 continue;
             }
-            float ahead = Vector3.Dot(to, dir);
-            if (ahead <= 0f) continue;
-            float side = MathF.Sqrt(MathF.Max(0f, dist * dist - ahead * ahead));
-            if (side >= reach) continue;
+            if (!InTheWay(to, _wanted, reach)) continue;
             // Only queue behind agents going our way (or standing): oncoming ones would block us for ever.
-            float theirs = Vector3.Dot(o.Velocity, dir);
+            float theirs = Vector3.Dot(o.Velocity, _wanted);
             if (theirs < -0.1f) continue;
-            float gap = ahead - reach;
-            limit = MathF.Min(limit, gap <= 0f ? 0f : MathF.Max(0f, theirs) + 1.5f * gap);
+            // Two on their way that each have the other in their way (at a crossing, say): one waits, the other
+            // goes. One that has arrived is waited for, whoever it is.
+            if (first && o.RemainingDistance > o.StoppingDistance + o.Radius && InTheWay(-to, o._wanted, reach)) continue;
+            // Slow enough to stop behind it should it stop at once: v² ≤ theirs² + 2·a·gap.
+            float gap = Vector3.Dot(to, _wanted) - reach - 0.5f;
+            float keep = MathF.Max(0f, theirs);
+            limit = MathF.Min(limit, gap <= 0f ? 0f : MathF.Sqrt(keep * keep + 2f * Acceleration * gap));
         }
         return limit;
+    }
+
+    private static bool InTheWay(Vector3 to, Vector3 dir, float reach)
+    {
+        float ahead = Vector3.Dot(to, dir);
+        if (ahead <= 0f) return false;
+        float side2 = to.LengthSquared() - ahead * ahead;
+        return side2 < reach * reach;
     }
 
     private int IndexIn(IReadOnlyList<NavMeshAgent> list)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DuasRodas.Game.progress;
 using DuasRodas.Game.world;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Physics;
@@ -167,5 +168,26 @@ public class DeliveryZoneTests
         t.Step(3);
         Assert.False(target.ActiveSelf);
         Assert.Equal(100, t.Engine.Prefs.GetInt("money"));
+    }
+
+    [Fact]
+    public void With_a_wallet_in_the_scene_the_payment_goes_through_it()
+    {
+        using var t = new WorldTestEngine();
+        t.Engine.Prefs.SetInt("money", -20);
+        moedanoBolso wallet = null!;
+        GameObject rider = null!;
+        t.Load(s =>
+        {
+            wallet = s.CreateObject("Carteira").AddComponent<moedanoBolso>();
+            WorldFixtures.Zone(s, "Destino", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), "entregas").AddComponent<Entrega>();
+            rider = WorldFixtures.Body(s, "Piloto", "Player", Longe);
+        });
+        t.Step(2);
+        rider.Transform.Position = new Vector3(0f, 0.6f, 0f);
+        t.Step(3);
+        Assert.Equal(80, wallet.money);
+        Assert.Equal(80, t.Engine.Prefs.GetInt("money"));
+        Assert.Equal(1, t.Count("comprou100"));
     }
 }

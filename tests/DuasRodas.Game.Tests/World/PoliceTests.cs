@@ -2,6 +2,7 @@ using System.Numerics;
 using DuasRodas.Game.world;
 using DuasRodas.Platform.Navigation;
 using DuasRodas.Platform.Objects;
+using DuasRodas.Platform.Physics;
 using DuasRodas.Platform.Scenes;
 
 namespace DuasRodas.Game.Tests.World;
@@ -265,5 +266,44 @@ public class PoliceTests
         var q = wheel.LocalRotation;
         float angle = 2f * MathF.Atan2(q.X, q.W) * 180f / MathF.PI;
         return (angle % 360f + 360f) % 360f;
+    }
+
+    [Fact]
+    public void Riding_through_the_alert_zone_calls_the_units_which_chase_touch_and_arrest()
+    {
+        using var t = new WorldTestEngine();
+        Chase c = null!;
+        GameObject bike = null!;
+        t.Load(s =>
+        {
+            c = Chase.Build(s, new Vector3(300f, 0f, 0f));
+            // The unit's trigger volume moves with its kinematic body.
+            c.Unit.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+            c.Unit.AddComponent(new BoxCollider { Size = new Vector3(2f, 1.6f, 4.5f), Center = new Vector3(0f, 0.8f, 0f), IsTrigger = true });
+            c.Unit.SetActive(false);
+            c.Zona.GameObject.Transform.Position = new Vector3(120f, 1f, 0f);
+            c.Zona.GameObject.AddComponent(new BoxCollider { Size = new Vector3(20f, 2f, 12f), IsTrigger = true });
+            // The bike is the object tagged "Motos", with a solid body.
+            bike = c.Bike;
+            bike.Transform.Position = new Vector3(200f, 0.6f, 0f);
+            bike.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+            bike.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 1.2f, 2f) });
+        });
+        t.Step(5);
+        Assert.False(c.Unit.ActiveSelf, "no police before the alarm");
+        bike.Transform.Position = new Vector3(120f, 0.6f, 0f);
+        t.Step(5);
+        Assert.True(c.Zona.ToDentro, "the bike is in the alert zone");
+        Assert.True(c.Unit.ActiveSelf, "the alarm brings the unit");
+        Assert.True(Vector3.Distance(c.Unit.Transform.Position, Entrada) < 1e-3f, "held at the entry point");
+        bike.Transform.Position = new Vector3(200f, 0.6f, 0f);
+        t.Step(2);
+        Assert.False(c.Zona.ToDentro, "the bike left");
+        t.StepUntil(() => c.Policia.ToDentro, "the unit touches the bike", 2000);
+        bike.Transform.Position = new Vector3(350f, 0.6f, 40f);
+        t.Run(2.9f);
+        Assert.False(c.Preso.ActiveSelf);
+        t.Run(0.2f);
+        Assert.True(c.Preso.ActiveSelf, "arrested 2.99 s after the touch, though the bike rode off");
     }
 }

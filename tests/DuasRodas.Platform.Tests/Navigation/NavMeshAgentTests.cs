@@ -152,6 +152,26 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void Two_agents_each_in_the_others_way_at_a_crossing_do_not_wait_for_each_other_for_ever()
+    {
+        using var t = new TestEngine();
+        NavMeshAgent a = null!, b = null!;
+        t.Load(s =>
+        {
+            AddSurface(s, NavMeshTests.Grid(3, 100f));
+            a = AddAgent(s, new Vector3(99f, 0f, 100f), name: "a");
+            b = AddAgent(s, new Vector3(101f, 0f, 100f), name: "b");
+            a.Radius = b.Radius = 2f;
+        });
+        // Each one's way runs through the other.
+        a.SetDestination(new Vector3(200f, 0f, 100f));
+        b.SetDestination(new Vector3(0f, 0f, 100f));
+        t.Step(1000);
+        Assert.True(a.Transform.Position.X > 199f, $"a got through: {a.Transform.Position}");
+        Assert.True(b.Transform.Position.X < 1f, $"b got through: {b.Transform.Position}");
+    }
+
+    [Fact]
     public void Following_a_moving_goal_replans_only_when_the_goal_leaves_its_edge_or_the_plan_is_old()
     {
         using var t = new TestEngine();

@@ -96,6 +96,19 @@ public class NavMeshTests
     }
 
     [Fact]
+    public void A_start_in_a_crossing_that_is_already_on_the_next_street_does_not_go_back_to_the_crossing_centre()
+    {
+        var mesh = Grid(3, 100f);
+        var path = new NavMeshPath();
+        // 3 m past the crossing at (100, 100) along the street to (200, 100), but also within the cross street.
+        var from = new Vector3(103f, 0f, 101f);
+        var to = new Vector3(200f, 0f, 150f);
+        Assert.True(mesh.CalculatePath(from, to, path));
+        Assert.DoesNotContain(4, path.Nodes);
+        Assert.Equal(new[] { -1, 5, -1 }, path.Nodes.ToArray());
+    }
+
+    [Fact]
     public void Disconnected_parts_have_no_path()
     {
         var mesh = new NavMesh();
@@ -127,7 +140,18 @@ public class NavMeshTests
             float expected = Dijkstra(mesh, s, g);
             bool found = mesh.CalculatePath(s, g, path);
             Assert.Equal(float.IsFinite(expected), found);
-            if (found) Assert.True(MathF.Abs(path.Length - expected) < 1e-2f, $"A* {path.Length}, exhaustive {expected}");
+            if (!found) continue;
+            // Never longer than the best way through the crossings; shorter only by cutting across the crossings
+            // at its two ends, which saves at most a road's width at each.
+            Assert.True(path.Length <= expected + 1e-2f, $"A* {path.Length}, exhaustive {expected}");
+            Assert.True(path.Length >= expected - 4f * 4f - 1e-2f, $"A* {path.Length} is shorter than any way: exhaustive {expected}");
+            Assert.True(path.Length >= Vector3.Distance(s.Position, g.Position) - 1e-3f);
+            for (int k = 0; k + 1 < path.Corners.Count; k++)
+                for (int j = 0; j <= 20; j++)
+                {
+                    var p = Vector3.Lerp(path.Corners[k], path.Corners[k + 1], j / 20f);
+                    Assert.True(mesh.IsOnMesh(p, 1e-3f), $"the way leaves the mesh at {p}");
+                }
         }
     }
 

@@ -137,8 +137,7 @@ public sealed class CityGeometry
                 break;
             case BlockKind.PoliceStation:
             {
-                var (lmin, lmax) = CityLayout.LotRect(bx, bz);
-                Building(bx, bz, new Building(new Vector2(lmin.X + 26f, lmin.Y + 6f), new Vector2(lmax.X, lmax.Y - 6f), 10.2f, 10, 2));
+                foreach (var b in _layout.SpecialBuildings(bx, bz)) Building(bx, bz, b);
                 var plain = WB(bx, bz, Slot.Plain);
                 var (zc, zs) = CityLayout.AlertZone;
                 // The forecourt's blue and white stripes tell the rider this is the station.
@@ -150,12 +149,8 @@ public sealed class CityGeometry
                 break;
             }
             case BlockKind.Workshop:
-            {
-                var (lmin, lmax) = CityLayout.LotRect(bx, bz);
-                Building(bx, bz, new Building(new Vector2(lmin.X + 14f, lmin.Y + 14f), new Vector2(lmax.X - 6f, lmax.Y - 14f), 7f, 7, 0));
-                Building(bx, bz, new Building(new Vector2(lmin.X + 30f, lmax.Y - 10f), lmax, 16.6f, 3, 1));
+                foreach (var b in _layout.SpecialBuildings(bx, bz)) Building(bx, bz, b);
                 break;
-            }
         }
     }
 

@@ -92,6 +92,9 @@ public sealed class CityLayout
     /// <summary>Where the rider starts: on the sidewalk by the first street north of the origin.</summary>
     public static Vector3 PlayerStart => new(RoadWidth / 2f + 1.5f, KerbHeight, 24f);
 
+    /// <summary>Which way the rider faces at the start: towards the bike, west.</summary>
+    public const float PlayerHeading = -90f;
+
     /// <summary>Where the bike waits: by the kerb next to the rider, facing north.</summary>
     public static Vector3 BikeStart => new(RoadWidth / 2f - 1.2f, 0f, 22f);
 
@@ -251,6 +254,23 @@ public sealed class CityLayout
     }
 
     // ---- buildings ----
+
+    /// <summary>The station's and the workshop's buildings, which the layout does not list as plain buildings.</summary>
+    public IEnumerable<Building> SpecialBuildings(int bx, int bz)
+    {
+        var (lmin, lmax) = LotRect(bx, bz);
+        switch (Kind(bx, bz))
+        {
+            case BlockKind.PoliceStation:
+                yield return new Building(new Vector2(lmin.X + 26f, lmin.Y + 6f), new Vector2(lmax.X, lmax.Y - 6f), 10.2f, 10, 2);
+                break;
+            case BlockKind.Workshop:
+                yield return new Building(new Vector2(lmin.X + 14f, lmin.Y + 14f), new Vector2(lmax.X - 6f, lmax.Y - 14f), 7f, 7, 0);
+                yield return new Building(new Vector2(lmin.X + 30f, lmax.Y - 10f), lmax, 16.6f, 3, 1);
+                break;
+        }
+    }
+
 
     private void Subdivide(int bx, int bz, Random rng)
     {

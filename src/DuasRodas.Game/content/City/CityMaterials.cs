@@ -13,7 +13,7 @@ public sealed class CityMaterials
         Sidewalk = new Material(Shader.Standard, "Calcada") { MainTexture = Tiles("calcada", 64) };
         Grass = new Material(Shader.Standard, "Grama") { MainTexture = Noise("grama", 128, 170, 255, 11) };
         Lamp = new Material(Shader.Unlit, "Luz") { MainTexture = Texture2D.White };
-        Marker = new Material(Shader.UnlitTransparent, "Marcador") { MainTexture = Texture2D.White, Color = new Color(1f, 0.85f, 0.1f, 0.45f) };
+        Marker = new Material(Shader.UnlitTransparent, "Marcador") { MainTexture = Texture2D.White, Color = new Color(1f, 0.85f, 0.1f, 0.5f) };
     }
 
     /// <summary>Facades: one storey of windows every 3.2 m, one window every 3 m.</summary>

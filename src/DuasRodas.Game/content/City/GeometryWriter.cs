@@ -123,6 +123,23 @@ public sealed class GeometryWriter
         }
     }
 
+    /// <summary>A closed cylinder of <paramref name="sides"/> faces from <paramref name="a"/> to <paramref name="b"/> (wheels, axles).</summary>
+    public void Cylinder(Vector3 a, Vector3 b, float radius, int sides, Color32 colour, Color32 caps)
+    {
+        var axis = Vector3.Normalize(b - a);
+        var u = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var v = Vector3.Cross(axis, u);
+        for (int k = 0; k < sides; k++)
+        {
+            float a0 = k * MathF.Tau / sides, a1 = (k + 1) * MathF.Tau / sides;
+            var r0 = (u * MathF.Cos(a0) + v * MathF.Sin(a0)) * radius;
+            var r1 = (u * MathF.Cos(a1) + v * MathF.Sin(a1)) * radius;
+            Quad(a + r0, a + r1, b + r1, b + r0, colour, Vector2.Zero, Vector2.One, r0 + r1);
+            Triangle(a, a + r1, a + r0, caps, -axis);
+            Triangle(b, b + r0, b + r1, caps, axis);
+        }
+    }
+
     /// <summary>A triangle with its front towards <paramref name="outward"/>.</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color32 colour, Vector3 outward)
     {

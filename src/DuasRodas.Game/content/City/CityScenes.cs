@@ -1,0 +1,104 @@
+using System.Numerics;
+using DuasRodas.Game.content.Menu;
+using DuasRodas.Game.progress;
+using DuasRodas.Platform.Objects;
+using DuasRodas.Platform.Rendering;
+using DuasRodas.Platform.Scenes;
+
+namespace DuasRodas.Game.content.City;
+
+/// <summary>The single-player map "MAPAOOOO": the city, the player at the start, and every activity.</summary>
+public static class CityScenes
+{
+    public const string MapName = "MAPAOOOO";
+
+    /// <summary>Adds the map to the scene list at the next build index.</summary>
+    public static void Register(SceneList scenes) => scenes.Add(MapName, BuildMap);
+
+    /// <summary>The plan every load of the map uses.</summary>
+    public static CityLayout Layout => _layout ??= new CityLayout();
+
+    private static CityLayout? _layout;
+
+    /// <summary>What <see cref="BuildMap"/> made, for tests, tools and the benchmark.</summary>
+    public sealed record Built(
+        GameObject Bike,
+        GameObject Rider,
+        GameObject Camera,
+        CityHud Hud,
+        world.levaentregaa Jobs,
+        GameObject[] Destinations,
+        GameObject[] WorkZones,
+        world.Atrair Police,
+        world.OffCanvas AlertZone,
+        GameObject[] Units,
+        GameObject[] Cars,
+        world.playansa[] Spawners,
+        world.DormirAmanhecer Sleep);
+
+    public static void BuildMap(Scene scene) => Build(scene);
+
+    public static Built Build(Scene scene)
+    {
+        var layout = Layout;
+        var materials = new CityMaterials();
+        var sun = Sky(scene);
+
+        // Objects that are looked up by tag every frame or step go first: lookups walk the scene in order. The rider
+        // comes before the bike, whose delivery sensor is tagged "Player" too: a lookup of "Player" finds the rider.
+        int idBike = scene.Engine.Prefs.GetInt("IdBike", 0);
+        var rider = CityPlayer.CreateRider(scene, CityLayout.PlayerStart, CityLayout.PlayerHeading);
+        var bike = CityPlayer.CreateBike(scene, idBike, CityLayout.BikeStart, Quaternion.Identity);
+        var camera = CityPlayer.CreateCamera(scene, bike);
+        var riding = CityPlayer.CreateRidingScreen(scene, bike);
+        CityPlayer.WireRiderAndBike(scene, rider, bike, idBike, camera, riding);
+        var hud = CityHud.Build(scene);
+        scene.CreateObject("Carteira").AddComponent(new moedanoBolso { dinheirotxt = hud.Money });
+        var jobs = CityPlayer.FitForWorld(scene, bike, hud);
+
+        var (police, zone, units) = CityActivities.Police(scene, materials, hud);
+        var destinations = CityActivities.Destinations(scene, materials, jobs.Mochila);
+        var work = CityActivities.WorkZones(scene, materials, hud.WorkHint);
+        var sleep = CityActivities.SleepSpot(scene, materials, hud);
+        CityActivities.ParkWelcome(scene, hud);
+        CityActivities.Workshop(scene);
+        var cars = CityActivities.Traffic(scene, materials);
+        var spawners = CityActivities.Pedestrians(scene, layout, materials);
+
+        CityStatic.NavSurface(scene);
+        CityStatic.Collision(scene, layout);
+        CityStatic.Drawn(scene, layout, materials);
+
+        MapOverlays.Add(scene, sun, [], Help);
+        return new Built(bike, rider.Rider, camera, hud, jobs, destinations, work, police, zone, units, cars, spawners, sleep);
+    }
+
+    /// <summary>A clear morning: the sun low in the east, a pale sky, haze over the far streets.</summary>
+    private static GameObject Sky(Scene scene)
+    {
+        var sun = scene.CreateObject("Sol");
+        sun.Transform.Rotation = Platform.Math.Euler.ToQuaternion(42f, -35f, 0f);
+        sun.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.96f, 0.88f), Intensity = 1.1f, Shadows = LightShadows.Soft });
+        var rs = scene.RenderSettings;
+        rs.SkyColor = new Color(0.42f, 0.62f, 0.9f);
+        rs.HorizonColor = new Color(0.82f, 0.87f, 0.93f);
+        rs.AmbientSkyColor = new Color(0.55f, 0.6f, 0.7f);
+        rs.AmbientGroundColor = new Color(0.35f, 0.32f, 0.28f);
+        rs.Fog = true;
+        rs.FogMode = FogMode.Linear;
+        rs.FogColor = new Color(0.8f, 0.85f, 0.92f);
+        rs.FogStartDistance = 180f;
+        rs.FogEndDistance = 900f;
+        return sun;
+    }
+
+    /// <summary>The keys of the map, for its help screen.</summary>
+    public static readonly string[] Help =
+    [
+        "W A S D ou setas: andar e pilotar",
+        "E: subir na moto    F: descer    Shift: empinar",
+        "T: iniciar entrega (num ponto de entregas)",
+        "Z: dormir no abrigo do parque    P: pagar a multa",
+        "Esc: pausa    F1: esta ajuda    F11: tela cheia",
+    ];
+}
