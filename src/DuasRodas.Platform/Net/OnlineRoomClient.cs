@@ -194,19 +194,8 @@ public sealed class OnlineRoomClient : RoomClient
         byte reason = info.AdditionalData is { AvailableBytes: >= 1 } data ? data.PeekByte() : (byte)0;
         return info.Reason switch
         {
-            DisconnectReason.ConnectionRejected => (CloseReason)reason switch
-            {
-                CloseReason.WrongAppId => DisconnectCause.InvalidAppId,
-                CloseReason.ServerFull => DisconnectCause.ServerFull,
-                CloseReason.VersionMismatch or CloseReason.BadGreeting => DisconnectCause.IncompatibleVersion,
-                _ => DisconnectCause.DisconnectedByServer,
-            },
-            DisconnectReason.RemoteConnectionClose => (CloseReason)reason switch
-            {
-                CloseReason.ServerShutdown => DisconnectCause.ServerShutdown,
-                CloseReason.ProtocolViolation => DisconnectCause.Kicked,
-                _ => DisconnectCause.DisconnectedByServer,
-            },
+            DisconnectReason.ConnectionRejected => CloseReasons.OfRefusal((CloseReason)reason),
+            DisconnectReason.RemoteConnectionClose => CloseReasons.OfClose((CloseReason)reason),
             DisconnectReason.Timeout => DisconnectCause.Timeout,
             DisconnectReason.ConnectionFailed => DisconnectCause.ConnectFailed,
             DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable or DisconnectReason.UnknownHost => DisconnectCause.ServerUnreachable,

@@ -69,12 +69,7 @@ public sealed class TestRoomService
         }
         if (Host.Admit(hello, out var greeting) is { } refusal)
         {
-            client.Inbox.Enqueue(TestRoomClient.Delivery.Closed(refusal switch
-            {
-                CloseReason.WrongAppId => DisconnectCause.InvalidAppId,
-                CloseReason.ServerFull => DisconnectCause.ServerFull,
-                _ => DisconnectCause.IncompatibleVersion,
-            }));
+            client.Inbox.Enqueue(TestRoomClient.Delivery.Closed(CloseReasons.OfRefusal(refusal)));
             return null;
         }
         int session = ++_nextSession;
@@ -109,12 +104,7 @@ public sealed class TestRoomService
         {
             if (!service._clients.Remove(sessionId, out var client))
                 return;
-            client.Inbox.Enqueue(TestRoomClient.Delivery.Closed(reason switch
-            {
-                CloseReason.ServerShutdown => DisconnectCause.ServerShutdown,
-                CloseReason.ProtocolViolation => DisconnectCause.Kicked,
-                _ => DisconnectCause.DisconnectedByServer,
-            }));
+            client.Inbox.Enqueue(TestRoomClient.Delivery.Closed(CloseReasons.OfClose(reason)));
         }
     }
 }
