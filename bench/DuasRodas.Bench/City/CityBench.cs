@@ -62,6 +62,7 @@ internal static class CityBench
         report("city.exceptions", engine.Log.ExceptionCount, "");
         report("memory.managed", GC.GetTotalMemory(false) / (1024.0 * 1024.0), "MB");
         report("memory.process", Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0), "MB");
+        Paths(report);
         try
         {
             Directory.Delete(dir, true);
@@ -69,6 +70,21 @@ internal static class CityBench
         catch (IOException)
         {
         }
+    }
+
+    /// <summary>Searches across the street grid between random points, as the police do when their goal moves on.</summary>
+    private static void Paths(Report report)
+    {
+        var mesh = CityStatic.Streets;
+        var path = new Platform.Navigation.NavMeshPath();
+        var rng = new Random(5);
+        float span = CityLayout.Half;
+        Vector3 Any() => new(rng.NextSingle() * 2f * span - span, 0f, rng.NextSingle() * 2f * span - span);
+        for (int i = 0; i < 200; i++) mesh.CalculatePath(Any(), Any(), path);
+        const int Runs = 2000;
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Runs; i++) mesh.CalculatePath(Any(), Any(), path);
+        report("city.path.search", Stopwatch.GetElapsedTime(t0).TotalMicroseconds / Runs, "us");
     }
 
     private static double Percentile(double[] values, double p)
