@@ -55,8 +55,6 @@ public sealed partial class efeitoscameras
             m.EnableKeyword("LUT");
             m.SetFloat(LutAmountId, LutAmount);
             m.SetTexture(LutTex, converted3D);
-            // Drawing back ends without 3D textures read the same table from the strip it was made from.
-            m.SetTexture(LutStrip, previous);
         }
         else
         {

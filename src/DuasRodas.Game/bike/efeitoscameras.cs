@@ -56,7 +56,6 @@ public sealed partial class efeitoscameras : Behaviour, IImageEffect
     internal const string BloomDataId = "_BloomData";
     internal const string LutTex = "_LutTex";
     internal const string LutAmountId = "_LutAmount";
-    internal const string LutStrip = "_LutStrip";
     internal const string ColorId = "_Color";
     internal const string ContrastId = "_Contrast";
     internal const string BrightnessId = "_Brightness";

@@ -5,9 +5,8 @@ namespace DuasRodas.Game.content.Bikes;
 /// the enabled keywords first. Colours arrive as vec4, floats as float, textures as sampler2D.
 /// </summary>
 /// <remarks>
-/// The look-up is read from <c>_LutStrip</c>, the 256 × 16 strip the 16³ table was made from (the desktop uploads
-/// 2D textures top row first, so v = 0 is the strip's top row): red is the column in a tile, green the row from the
-/// top, blue the tile. <c>_LutTex</c> (the 3D table itself) is set too, for back ends that upload 3D textures.
+/// <c>_LutTex</c>, the 16³ table, reaches the shader as the strip of its 16 slices side by side: element (x, y, z)
+/// at u = (x + 16 z + 0.5) / 256, v = (y + 0.5) / 16. Red is x, green y and blue the slice z.
 /// </remarks>
 internal static class ImageEffectsShader
 {
@@ -44,7 +43,7 @@ internal static class ImageEffectsShader
         uniform vec4 _MainTex_TexelSize;
         uniform sampler2D _BlurTex;
         uniform sampler2D _MaskTex;
-        uniform sampler2D _LutStrip;
+        uniform sampler2D _LutTex;
         uniform vec4 _BloomColor;
         uniform vec4 _BloomData;
         uniform float _LutAmount;
@@ -70,8 +69,8 @@ internal static class ImageEffectsShader
             float z1 = min(z0 + 1.0, 15.0);
             float u = (c.r * 15.0 + 0.5) / 256.0;
             float v = (c.g * 15.0 + 0.5) / 16.0;
-            vec3 a = texture(_LutStrip, vec2(u + z0 / 16.0, v)).rgb;
-            vec3 d = texture(_LutStrip, vec2(u + z1 / 16.0, v)).rgb;
+            vec3 a = texture(_LutTex, vec2(u + z0 / 16.0, v)).rgb;
+            vec3 d = texture(_LutTex, vec2(u + z1 / 16.0, v)).rgb;
             return mix(a, d, b - z0);
         }
 
