@@ -2,8 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using DuasRodas.Desktop.Render;
 using DuasRodas.Game.Content;
+using DuasRodas.Platform.Ads;
+using DuasRodas.Platform.Devices;
 using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Loop;
+using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Rendering;
 using DuasRodas.Platform.Scenes;
 using Raylib_cs;
@@ -51,6 +54,12 @@ internal static class DesktopApp
             engine.InputBackend = player;
         }
         engine.Services.Register(new LaunchSettings { Server = o.Server, Quality = o.Quality, Headless = o.Headless });
+        // The injected services: house ads, the file picker (the system's dialog only with a window), and the room
+        // client, which starts its own room service on this machine at the first connection when no --server is given.
+        HouseAdsService.Install(engine);
+        DesktopFilePicker.Install(engine, useSystemDialog: window);
+        var rooms = new OnlineRoomClient(new RoomClientSettings { ServerAddress = o.Server ?? "" });
+        RoomServiceSetup.Attach(engine, rooms);
         if (o.Quality is { } q) engine.Quality.SetQualityLevel(q);
         else if (engine.Prefs.HasKey("Quality")) engine.Quality.SetQualityLevel(engine.Prefs.GetInt("Quality"));
 
@@ -89,6 +98,7 @@ internal static class DesktopApp
             audio?.Dispose();
             renderer?.Dispose();
             engine.Dispose();
+            rooms.Dispose();
             if (window && Raylib.IsWindowReady()) Raylib.CloseWindow();
         }
         return exit;
