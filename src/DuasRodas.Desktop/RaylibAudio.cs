@@ -21,6 +21,11 @@ internal sealed unsafe class RaylibAudio : IDisposable
     public RaylibAudio(Engine engine)
     {
         _engine = engine;
+        if (!SoundLikely())
+        {
+            engine.Log.Warning("no sound device on this machine: the game runs silently");
+            return;
+        }
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready)
@@ -34,6 +39,19 @@ internal sealed unsafe class RaylibAudio : IDisposable
     }
 
     public bool Ready => _ready;
+
+    /// <summary>
+    /// On Linux, whether any sound server or card is there at all; without one the sound library only fills the
+    /// terminal with complaints before it fails.
+    /// </summary>
+    private static bool SoundLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return runtime is { Length: > 0 } && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+    }
 
     /// <summary>Refills the stream's free buffers (called once a frame).</summary>
     public void Update()

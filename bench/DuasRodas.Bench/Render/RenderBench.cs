@@ -17,7 +17,8 @@ namespace DuasRodas.Bench.Render;
 /// <summary>
 /// CPU milliseconds per frame to hand the device a city of 2,000 buildings (merged into chunks) and 200 moving
 /// objects, at the default quality level (soft sun shadows, fog): <c>render.submit.city</c>, the main thread's own
-/// CPU time; <c>render.submit.wall.city</c> adds its waits for the (software) device, <c>render.frame.city</c> the swap. Needs a display; without one
+/// CPU time in the median frame (other programs on a busy machine only disturb single frames);
+/// <c>render.submit.wall.city</c> (mean) adds its waits for the (software) device, <c>render.frame.city</c> the swap. Needs a display; without one
 /// it starts its own virtual display when Xvfb is installed.
 /// </summary>
 [Bench("render")]
@@ -45,7 +46,8 @@ internal static class RenderBench
         Raylib.InitWindow(1280, 720, "render bench");
         var renderer = new RaylibRenderer(engine);
         engine.Renderer = renderer;
-        double submit = 0, wall = 0, frame = 0;
+        var submit = new List<double>();
+        double wall = 0, frame = 0;
         int calls = 0;
         for (int i = 0; i < Warmup + Measured; i++)
         {
@@ -57,12 +59,13 @@ internal static class RenderBench
             }
             engine.Frame(1f / 60f);
             if (i < Warmup) continue;
-            submit += renderer.LastSubmitCpuMs;
+            submit.Add(renderer.LastSubmitCpuMs);
             wall += renderer.LastSubmitMs;
             frame += renderer.LastRenderMs;
             calls = renderer.LastDrawCalls;
         }
-        report("render.submit.city", submit / Measured, "ms");
+        submit.Sort();
+        report("render.submit.city", submit[submit.Count / 2], "ms");
         report("render.submit.wall.city", wall / Measured, "ms");
         report("render.frame.city", frame / Measured, "ms");
         report("render.drawcalls.city", calls, "calls");

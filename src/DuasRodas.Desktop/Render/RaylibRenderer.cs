@@ -156,6 +156,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var scene = engine.ActiveScene;
         LastDrawCalls = 0;
         _batcher.BeginFrame();
+        // Asked for every frame so the device copy counts as used and is never freed as stale.
+        _white = _gpu.Texture(Platform.Rendering.Texture2D.White);
         _cameras.Clear();
         foreach (var c in scene.Registry<PCamera>().Items) _cameras.Add(c);
         for (int i = 1; i < _cameras.Count; i++)

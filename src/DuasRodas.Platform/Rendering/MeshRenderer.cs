@@ -53,14 +53,15 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>
     /// This renderer's own copy of its first material: made on first read, so changes touch this renderer alone.
-    /// Setting it gives the renderer that material as its own.
+    /// Setting it gives the renderer its own copy of that material (as its only one): renderers set from one
+    /// material can then be recoloured apart.
     /// </summary>
     public Material? Material
     {
         get => SharedMaterials.Count == 0 ? null : Own(0);
         set
         {
-            SharedMaterial = value;
+            SharedMaterial = value is null ? null : new Material(value) { Name = value.Name + " (Instance)" };
             if (value is not null) _owned = [true];
         }
     }

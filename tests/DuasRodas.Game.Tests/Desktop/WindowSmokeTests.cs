@@ -77,7 +77,7 @@ public class WindowSmokeTests
         go.AddComponent(new MeshRenderer { SharedMaterials = [new Material(Shader.Unlit) { Color = color }] });
     }
 
-    private static string RunScene(string scene, int quality, string? script = null)
+    private static string RunScene(string scene, int quality, string? script = null, int frames = 12)
     {
         var scenes = new SceneList().Add("Eixos", Axes).Add("Sombras", Shadows);
         string shot = Path.Combine(Dir, $"{scene}-{quality}.png");
@@ -90,7 +90,7 @@ public class WindowSmokeTests
         var err = new StringWriter();
         int code = DesktopApp.Run(new LaunchOptions
         {
-            Scene = scene, Frames = 12, FixedDeltaTime = 1f / 60f, ScreenshotPath = shot, Quality = quality, InputScriptPath = scriptPath,
+            Scene = scene, Frames = frames, FixedDeltaTime = 1f / 60f, ScreenshotPath = shot, Quality = quality, InputScriptPath = scriptPath,
         }, err, scenes);
         Assert.True(code == 0, $"exit {code}: {err}");
         Assert.True(File.Exists(shot), "no screenshot");
@@ -105,7 +105,8 @@ public class WindowSmokeTests
         using var display = VirtualDisplay.Ensure();
         Assert.False(display?.Failed ?? false, "Xvfb did not start");
 
-        var axes = Png.Read(RunScene("Eixos", 3, "0 down Right\n"));
+        // Long enough for unused device copies to be freed: what is still in use must survive that.
+        var axes = Png.Read(RunScene("Eixos", 3, "0 down Right\n", frames: 400));
         Assert.Equal((1280, 720), (axes.Width, axes.Height));
         // +X on the right, −X on the left, +Y up (the boxes are 4 units either side, 12 ahead).
         var right = axes.Mean(640 + 180, 360);

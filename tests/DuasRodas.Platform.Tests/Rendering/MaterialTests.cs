@@ -58,4 +58,24 @@ public class MaterialTests
         // Reading again gives the same copy, not a new one.
         Assert.Same(renderers[0].Material, renderers[0].Material);
     }
+
+    [Fact]
+    public void Setting_a_material_gives_each_renderer_its_own_copy()
+    {
+        var face = new Material(name: "rosto") { Color = Color.White };
+        using var f = new SceneFixture(s =>
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var go = s.CreateObject("r" + i);
+                go.AddComponent(new MeshFilter { SharedMesh = MeshShapes.Box() });
+                go.AddComponent(new MeshRenderer { SharedMaterials = [new Material()] }).Material = face;
+            }
+        });
+        var rs = f.Scene.FindAll<MeshRenderer>();
+        rs[0].Material!.Color = Color.Red;
+        Assert.Equal(Color.White, rs[1].Material!.Color);
+        Assert.Equal(Color.White, face.Color);
+        Assert.Equal("rosto (Instance)", rs[1].SharedMaterial!.Name);
+    }
 }
