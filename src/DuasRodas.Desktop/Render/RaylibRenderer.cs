@@ -132,8 +132,6 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         long t0 = Stopwatch.GetTimestamp();
         double cpu0 = ThreadClock.NowMs();
         Raylib.BeginDrawing();
-        // Asked for every frame, so the unused-resource sweep never frees the texture every plain material draws with.
-        _white = _gpu.Texture(Platform.Rendering.Texture2D.White);
         Submit(engine);
         Rlgl.DrawRenderBatchActive();
         LastSubmitMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
