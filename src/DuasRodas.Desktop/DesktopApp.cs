@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using DuasRodas.Desktop.Render;
-using DuasRodas.Game.Content;
+using DuasRodas.Game.content;
 using DuasRodas.Platform.Ads;
 using DuasRodas.Platform.Devices;
 using DuasRodas.Platform.Input;

@@ -5,12 +5,12 @@ using DuasRodas.Game.content.City.Showcase;
 using DuasRodas.Game.content.Custom;
 using DuasRodas.Game.content.Menu;
 using DuasRodas.Game.content.Pista;
-using DuasRodas.Game.Content.Demo;
+using DuasRodas.Game.content.Demo;
 using DuasRodas.Game.progress;
 using DuasRodas.Platform.Loop;
 using DuasRodas.Platform.Scenes;
 
-namespace DuasRodas.Game.Content;
+namespace DuasRodas.Game.content;
 
 /// <summary>The game's scene list and what the program's report and input scripts need to know of the game.</summary>
 public static class GameScenes

@@ -1,5 +1,5 @@
 using DuasRodas.Desktop;
-using DuasRodas.Game.Content.Demo;
+using DuasRodas.Game.content.Demo;
 using DuasRodas.Platform.Audio;
 using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Ui;

@@ -1,5 +1,5 @@
 using DuasRodas.Desktop;
-using DuasRodas.Game.Content;
+using DuasRodas.Game.content;
 using DuasRodas.Platform.Loop;
 using DuasRodas.Platform.Scenes;
 

@@ -3,7 +3,7 @@ using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Rendering;
 using DuasRodas.Platform.Ui;
 
-namespace DuasRodas.Game.Content.Demo;
+namespace DuasRodas.Game.content.Demo;
 
 /// <summary>The demo's operations, called by its on-screen controls by name.</summary>
 public sealed class DemoController : Behaviour

@@ -4,7 +4,7 @@ using DuasRodas.Platform.Rendering;
 using DuasRodas.Platform.Scenes;
 using DuasRodas.Platform.Ui;
 
-namespace DuasRodas.Game.Content.Demo;
+namespace DuasRodas.Game.content.Demo;
 
 /// <summary>The demo's interface: one control of every kind, laid out for 1280 × 720 and scaled from there.</summary>
 internal static class DemoInterface

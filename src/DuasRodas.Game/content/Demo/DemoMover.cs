@@ -1,7 +1,7 @@
 using System.Numerics;
 using DuasRodas.Platform.Objects;
 
-namespace DuasRodas.Game.Content.Demo;
+namespace DuasRodas.Game.content.Demo;
 
 /// <summary>Moves its object round a circle (facing along it) and, with a bounce, up and down.</summary>
 public sealed class DemoMover : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using DuasRodas.Platform.Objects;
 
-namespace DuasRodas.Game.Content.Demo;
+namespace DuasRodas.Game.content.Demo;
 
 /// <summary>Circles the camera around a point, looking at it.</summary>
 public sealed class DemoOrbit : Behaviour

@@ -7,7 +7,7 @@ using DuasRodas.Platform.Rendering;
 using DuasRodas.Platform.Scenes;
 using DuasRodas.Platform.Ui;
 
-namespace DuasRodas.Game.Content.Demo;
+namespace DuasRodas.Game.content.Demo;
 
 /// <summary>
 /// The demonstration scene: a lit city block with shadows and fog, moving objects, 3D text, a sound, and every

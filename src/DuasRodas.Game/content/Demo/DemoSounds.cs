@@ -1,6 +1,6 @@
 using DuasRodas.Platform.Audio;
 
-namespace DuasRodas.Game.Content.Demo;
+namespace DuasRodas.Game.content.Demo;
 
 /// <summary>The demo's sounds, made from waves.</summary>
 internal static class DemoSounds

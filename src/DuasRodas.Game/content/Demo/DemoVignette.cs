@@ -1,7 +1,7 @@
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Rendering;
 
-namespace DuasRodas.Game.Content.Demo;
+namespace DuasRodas.Game.content.Demo;
 
 /// <summary>A small image effect: a half-size blur pass feeding a final pass with a soft vignette and a warm tint.</summary>
 public sealed class DemoVignette : Behaviour, IImageEffect
