@@ -28,7 +28,7 @@ public class ReportTests
         var root = doc.RootElement;
         foreach (var f in Fields) Assert.True(root.TryGetProperty(f, out _), $"no '{f}'");
         Assert.Equal("Demo", root.GetProperty("scene").GetString());
-        Assert.Equal(0, root.GetProperty("buildIndex").GetInt32());
+        Assert.Equal(run.Engine.SceneList.IndexOf("Demo"), root.GetProperty("buildIndex").GetInt32());
         Assert.Equal(30, root.GetProperty("frames").GetInt32());
         Assert.Equal(0.5, root.GetProperty("gameTime").GetDouble(), 3);
         Assert.Equal(1.1, root.GetProperty("updateMsAvg").GetDouble(), 3);
