@@ -31,7 +31,8 @@ public static class MapOverlays
         var flow = canvas.GameObject.AddComponent(new mudamudacenna { adManagerSt = scene.FindFirst<AdsController>(includeInactive: true) });
 
         var pauseButton = UiFactory.Button(root, "Pausar", "II");
-        pauseButton.RectTransform.Place(new Vector2(1f, 0f), new Vector2(56f, 52f), new Vector2(-16f, 14f));
+        // Left of the riding screen's speed panel, which holds the top-right corner.
+        pauseButton.RectTransform.Place(new Vector2(1f, 0f), new Vector2(56f, 52f), new Vector2(-262f, 20f));
 
         var shade = UiFactory.Panel(root, "PainelPausa", new Color(0f, 0f, 0f, 0.55f), 0f);
         shade.RectTransform.Stretch();
