@@ -97,6 +97,8 @@ public sealed class ObjectsAndCallsTests
         Assert.True(ana.SendCall(view, "Viagem", CallTarget.All));
 
         await service.Until(() => anaFactory.View(view).Calls.Count == 1 && biaFactory.View(view).Calls.Count == 1, "Ana's own call arrived");
+        // The forger is another peer: its message may reach the server after Ana's, so wait for it to be counted.
+        await service.Until(() => service.Server.Stats.NotOwner == 1, "the forged call dropped");
         await service.For(TimeSpan.FromMilliseconds(50));
         Assert.Equal(["Viagem"], anaFactory.View(view).CallNames);
         Assert.Equal(["Viagem"], biaFactory.View(view).CallNames);
