@@ -86,6 +86,9 @@ internal sealed class EffectContext(RenderTexturePool pool, GpuResources gpu, En
         if (texel >= 0) Raylib.SetShaderValue(v.Shader, texel, new Vector4(1f / source.Width, 1f / source.Height, source.Width, source.Height), ShaderUniformDataType.Vec4);
         int time = Location(v, "_Time");
         if (time >= 0) Raylib.SetShaderValue(v.Shader, time, (float)RealtimeSinceStartup, ShaderUniformDataType.Float);
+        // The material's own colour is its "_Color" property: passes that filter by a colour read it as a uniform.
+        int color = Location(v, PMaterial.ColorProperty);
+        if (color >= 0) Raylib.SetShaderValue(v.Shader, color, m.Color.ToVector4(), ShaderUniformDataType.Vec4);
         foreach (var (name, value) in m.Floats)
             if (Location(v, name) is >= 0 and var loc) Raylib.SetShaderValue(v.Shader, loc, value, ShaderUniformDataType.Float);
         foreach (var (name, value) in m.Colors)
