@@ -28,7 +28,9 @@ public class ReportTests
         var root = doc.RootElement;
         foreach (var f in Fields) Assert.True(root.TryGetProperty(f, out _), $"no '{f}'");
         Assert.Equal("Demo", root.GetProperty("scene").GetString());
-        Assert.Equal(run.Engine.SceneList.IndexOf("Demo"), root.GetProperty("buildIndex").GetInt32());
+        // The demo is a tool scene after the game's own (menu 0, map 1, online map 2).
+        Assert.True(run.Engine.ActiveScene.BuildIndex > 2, "the demo should sit after the game's scenes");
+        Assert.Equal(run.Engine.ActiveScene.BuildIndex, root.GetProperty("buildIndex").GetInt32());
         Assert.Equal(30, root.GetProperty("frames").GetInt32());
         Assert.Equal(0.5, root.GetProperty("gameTime").GetDouble(), 3);
         Assert.Equal(1.1, root.GetProperty("updateMsAvg").GetDouble(), 3);

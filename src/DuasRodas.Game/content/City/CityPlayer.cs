@@ -34,8 +34,11 @@ public static class CityPlayer
         for (int i = 0; i < BikeCatalog.Count; i++)
         {
             var spec = BikeCatalog.All[i];
+            // The workshop swaps and paints parts that the decorator adds; it must see the template before the copy is made.
+            var template = BikeFactory.Build(spec, i);
+            Custom.BikePartsDecorator.Decorate(template, spec, i);
             // The body's origin sits at the rear axle's height.
-            var bike = scene.Instantiate(BikeFactory.Build(spec, i), at + new Vector3(0f, spec.RearRadius + 0.01f, 0f), rotation);
+            var bike = scene.Instantiate(template, at + new Vector3(0f, spec.RearRadius + 0.01f, 0f), rotation);
             if (i != idBike) bike.SetActive(false);
             bikes.Add(bike);
         }

@@ -62,6 +62,11 @@ public static class CityScenes
         var sleep = CityActivities.SleepSpot(scene, materials, hud);
         CityActivities.ParkWelcome(scene, hud);
         CityActivities.Workshop(scene);
+        // The workshop's panel switches the riding controls between the arrow buttons and the joystick.
+        Custom.WorkshopBuilder.BuildAtSpawn(scene, bike, idBike, [riding.Arrows, riding.Analog]);
+        Custom.RiderOutfitBuilder.DressInMap(rider.Rider, rider.Rider, bike);
+        // The workshop, the pause menu and the scene changes find the ads controller in the scene (banner, videos, interstitials).
+        scene.CreateObject("AdsController").AddComponent(new frontend.AdsController());
         var cars = CityActivities.Traffic(scene, materials);
         var spawners = CityActivities.Pedestrians(scene, layout, materials);
 

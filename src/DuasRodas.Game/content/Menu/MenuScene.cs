@@ -59,9 +59,11 @@ internal static class MenuScene
 
         var settings = SettingsScreen.Build(root, sun, effects, screens, nameof(MenuTelas.Voltar));
         var music = MusicScreen.Build(root, screens, nameof(MenuTelas.Voltar));
-        var rider = BuildRiderScreen(root, screens);
+        var rider = Custom.OutfitScreens.Build(scene, root, screens, nameof(MenuTelas.Voltar));
+        // The outfit screen has the stage to itself: its own rider, not the bike turning on the stand.
+        rider.Screen.AddComponent(new EscondeComTela { esconder = stand });
         var online = BuildOnlineScreen(root, screens);
-        screens.telas = [main.GameObject, settings, music, rider, online];
+        screens.telas = [main.GameObject, settings, music, rider.Screen, online];
     }
 
     private static (GameObject Sun, List<GameObject> Effects, GameObject Stand) BuildStage(Scene scene)
@@ -263,14 +265,6 @@ internal static class MenuScene
         go.RaycastTarget = false;
         UiFactory.Label(go.Transform, "Texto", action, 20f, TextAnchor.MiddleCenter, UiTheme.TextDark, bold: true).RectTransform.Stretch(4f, 2f, 4f, 2f);
         return (outer.GameObject, card);
-    }
-
-    private static GameObject BuildRiderScreen(Transform root, MenuTelas screens)
-    {
-        var s = MenuUi.Screen(root, "TelaPiloto", "Piloto");
-        UiFactory.Label(s.Transform, "Texto", "Capacetes, bermuda ou calça e as texturas do piloto ficam aqui.", 24f, TextAnchor.MiddleCenter, MenuUi.Muted).Row(200f, 80f, 60f, 60f);
-        UiFactory.Button(s.Transform, "Voltar", screens, nameof(MenuTelas.Voltar)).At(272f, 480f, 216f, 54f);
-        return s.GameObject;
     }
 
     private static GameObject BuildOnlineScreen(Transform root, MenuTelas screens)
