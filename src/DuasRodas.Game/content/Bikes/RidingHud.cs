@@ -113,9 +113,9 @@ public static class RidingHud
         tricks.manobra3 = groups[3];
         tricks.manobra4 = groups[4];
 
-        // Control switch, horn and backpack, top left.
+        // Control switch, horn and backpack, top left under the wallet: the top edge belongs to the ad banner.
         var bar = UiFactory.Group(root, "Opcoes");
-        bar.Place(new Vector2(0f, 0f), new Vector2(600f, 56f), new Vector2(20f, 20f));
+        bar.Place(new Vector2(0f, 0f), new Vector2(600f, 56f), new Vector2(20f, 144f));
         var arrowsButton = UiFactory.Button(bar.Transform, "seletesetas", "Setas", Key.F1);
         arrowsButton.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(110f, 50f), new Vector2(0f, 0f));
         var joyButton = UiFactory.Button(bar.Transform, "seletejoy", "Joystick", Key.F2);
