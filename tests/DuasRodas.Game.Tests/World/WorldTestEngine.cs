@@ -5,72 +5,21 @@ using DuasRodas.Platform.Scenes;
 namespace DuasRodas.Game.Tests.World;
 
 /// <summary>An engine on a temporary data folder with scripted input and a seeded draw, for headless world tests.</summary>
-public sealed class WorldTestEngine : IDisposable
+public sealed class WorldTestEngine : HeadlessGame
 {
     public WorldTestEngine(SceneList? scenes = null, int seed = 1234)
+        : base("world", scenes)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "duasrodas-world-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        Input = new ScriptedInputBackend();
-        Engine = new Engine(new EngineOptions
-        {
-            DataDirectory = DataDir,
-            Scenes = scenes ?? new SceneList(),
-            Input = Input,
-            System = new RecordingSystem(),
-            LogToConsole = false,
-            LogToFile = false,
-        });
         Random = new Random(seed);
         Engine.Services.Register(Random);
-        Engine.Log.LineWritten += (_, line) => Lines.Add(line);
     }
-
-    public Engine Engine { get; }
-
-    public ScriptedInputBackend Input { get; }
 
     public Random Random { get; }
 
-    public string DataDir { get; }
-
-    /// <summary>Every log line written so far.</summary>
-    public List<string> Lines { get; } = [];
-
-    public int Count(string line) => Lines.Count(l => l == line);
-
-    public Scene Load(Action<Scene> build) => Engine.LoadSceneNow("test", build);
-
-    /// <summary>Runs frames of <paramref name="dt"/> seconds.</summary>
-    public void Step(int frames = 1, float dt = 0.02f)
-    {
-        for (int i = 0; i < frames; i++) Engine.Frame(dt);
-    }
-
     /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
-    public void Run(float seconds, float dt = 0.02f) => Step((int)MathF.Round(seconds / dt), dt);
+    public void Run(float seconds, float dt = 0.02f) => StepSeconds(seconds, dt);
 
     /// <summary>Steps until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>
-    public int StepUntil(Func<bool> condition, string what, int maxFrames = 10_000, float dt = 0.02f)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return i;
-            Engine.Frame(dt);
-        }
-        Assert.Fail($"{what}: not within {maxFrames} frames");
-        return maxFrames;
-    }
-
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public int StepUntil(Func<bool> condition, string what, int maxFrames = 10_000, float dt = 0.02f) =>
+        StepUntilCore(condition, what, maxFrames, dt);
 }
