@@ -85,21 +85,31 @@ public static class CharacterScene
         // On foot: the rider, its camera and its screen.
         var rider = RiderOnFoot.Place(scene, RiderAt, RiderHeading);
         rider.Camera.AddComponent<AudioListener>();
-        var onFoot = OnFootControls.Build(scene, rider.GetOnOff);
+        var (onFoot, markers, references) = WireGetOnOff(scene, rider, ridingCamera, ridingHud);
 
+        return new CharacterSceneParts(rider, bike, zone, seated, ridingCamera, ridingHud, onFoot, markers, references);
+    }
+
+    /// <summary>
+    /// Hands the rider's get-on component both cameras and both screens, binds the riding screen's get-off button, and
+    /// puts the navigation markers (destinations, work zones, the workshop) over both views.
+    /// </summary>
+    public static (OnFootControlsParts OnFoot, MarkerOverlay Markers, HudReferencia References) WireGetOnOff(
+        Scene scene, RiderOnFootParts rider, GameObject ridingCamera, RidingHudParts riding)
+    {
+        var onFoot = OnFootControls.Build(scene, rider.GetOnOff);
         var getOnOff = rider.GetOnOff;
         getOnOff.CameraPersonagem = rider.Camera;
         getOnOff.CameraMoto = ridingCamera;
-        getOnOff.CanvasMoto = ridingHud.Canvas.GameObject;
+        getOnOff.CanvasMoto = riding.Canvas.GameObject;
         getOnOff.CanvasPersonagem = onFoot.Canvas.GameObject;
         getOnOff.botaoEntrar = onFoot.GetOnButton;
-        getOnOff.graubotao = ridingHud.WheelieControl;
+        getOnOff.graubotao = riding.WheelieControl;
 
         // The riding screen's get-off button.
-        var getOff = ridingHud.Canvas.GameObject.AddComponent(new descermoto { Player = rider.Rider });
-        ridingHud.GetOffButton.GetComponent<Button>()!.Bind(getOff, nameof(descermoto.sair));
+        var getOff = riding.Canvas.GameObject.AddComponent(new descermoto { Player = rider.Rider });
+        riding.GetOffButton.GetComponent<Button>()!.Bind(getOff, nameof(descermoto.sair));
 
-        // Navigation markers over both views.
         var hudObject = scene.CreateObject("Canvas de tudo um pouco");
         var markers = hudObject.AddComponent(new MarkerOverlay
         {
@@ -111,8 +121,7 @@ public static class CharacterScene
             ],
         });
         var references = hudObject.AddComponent(new HudReferencia { hud = markers });
-
-        return new CharacterSceneParts(rider, bike, zone, seated, ridingCamera, ridingHud, onFoot, markers, references);
+        return (onFoot, markers, references);
     }
 
     private static void BuildSquare(Scene scene)

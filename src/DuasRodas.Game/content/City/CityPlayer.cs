@@ -85,29 +85,7 @@ public static class CityPlayer
         zone.Transform.LocalPosition = new Vector3(CharacterScene.EntryZoneSide, -spec.RearRadius, 0f);
         zone.AddComponent(new BoxCollider { Size = CharacterScene.EntryZoneSize, Center = new Vector3(0f, CharacterScene.EntryZoneSize.Y * 0.5f, 0f), IsTrigger = true });
 
-        var onFoot = OnFootControls.Build(scene, rider.GetOnOff);
-        var getOnOff = rider.GetOnOff;
-        getOnOff.CameraPersonagem = rider.Camera;
-        getOnOff.CameraMoto = ridingCamera;
-        getOnOff.CanvasMoto = riding.Canvas.GameObject;
-        getOnOff.CanvasPersonagem = onFoot.Canvas.GameObject;
-        getOnOff.botaoEntrar = onFoot.GetOnButton;
-        getOnOff.graubotao = riding.WheelieControl;
-        var getOff = riding.Canvas.GameObject.AddComponent(new descermoto { Player = rider.Rider });
-        riding.GetOffButton.GetComponent<Button>()!.Bind(getOff, nameof(descermoto.sair));
-
-        var hud = scene.CreateObject("Canvas de tudo um pouco");
-        var markers = hud.AddComponent(new MarkerOverlay
-        {
-            Targets =
-            [
-                new MarkerOverlayTarget { Tag = "entregas", Label = "Entrega", Color = Color.FromHex("#F2C230") },
-                new MarkerOverlayTarget { Tag = "Trabalhe", Label = "Trabalho", Color = Color.FromHex("#4FC3F7") },
-                new MarkerOverlayTarget { Name = "Spawn-Oficina", Label = "Oficina", Color = Color.FromHex("#EF6C4A") },
-            ],
-        });
-        hud.AddComponent(new HudReferencia { hud = markers });
-        return onFoot;
+        return CharacterScene.WireGetOnOff(scene, rider, ridingCamera, riding).OnFoot;
     }
 
     /// <summary>
