@@ -90,14 +90,15 @@ steps="01-menu 0.40
 04-montado 3.80
 05-zona-de-trabalho 12.70
 06-pilotando 30.00
-07-entrega 36.10
-08-pausa 40.00
-09-voltando 41.00
-10-menu-de-volta $last"
+07-chegando-na-entrega 35.20
+08-entrega-paga 36.10
+09-pausa 40.00
+10-voltando 41.00
+11-menu-de-volta $last"
 failed=0
 while read -r name at; do
   n=$(python3 -c "import math; print(max(1, math.ceil($at / $dt)))")
-  [ "$name" = "10-menu-de-volta" ] && n=$frames
+  [ "$name" = "11-menu-de-volta" ] && n=$frames
   fresh
   shot="$out/$name.png"
   rm -f "$shot"
