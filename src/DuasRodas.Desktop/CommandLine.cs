@@ -14,6 +14,7 @@ internal sealed record LaunchOptions
     public string? ReportPath { get; init; }
     public string? Server { get; init; }
     public int? Quality { get; init; }
+    public int? Seed { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Help { get; init; }
@@ -33,6 +34,7 @@ internal static class CommandLine
           --report PATH          write the run's report (JSON) at exit
           --server HOST:PORT     the room service to join
           --quality N            graphics quality level 0..5
+          --seed N               the world's random draws (destinations, traffic, pedestrians) repeat run after run
           --size WxH             window (or headless screen) size, default 1280x720
           --help                 this text
         """;
@@ -92,6 +94,11 @@ internal static class CommandLine
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int q) || q > 5)
                         return Fail(out error, "--quality needs a level from 0 to 5");
                     o = o with { Quality = q };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int seed))
+                        return Fail(out error, "--seed needs a whole number, such as 7");
+                    o = o with { Seed = seed };
                     break;
                 case "--size":
                     if (!TryParseSize(Value(), out int w, out int h)) return Fail(out error, "--size needs WIDTHxHEIGHT from 320x240 up, such as 1920x1080");

@@ -53,6 +53,8 @@ internal static class DesktopApp
             player = new ScriptPlayer(devices, engine, script);
             engine.InputBackend = player;
         }
+        // A scripted session replays only if the world draws the same destinations, cars and pedestrians each run.
+        if (o.Seed is { } seed) engine.Services.Register(new Random(seed));
         engine.Services.Register(new LaunchSettings { Server = o.Server, Quality = o.Quality, Headless = o.Headless });
         // The injected services: house ads, the file picker (the system's dialog only with a window), and the room
         // client, which starts its own room service on this machine at the first connection when no --server is given.

@@ -9,12 +9,12 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(
             ["--scene", "MAPAOOOO", "--frames", "300", "--screenshot", "/tmp/a.png", "--fixed-dt", "0.02", "--input-script", "s.txt",
-             "--report", "r.json", "--server", "192.0.2.7:5055", "--quality", "5", "--size", "1920x1080"], out var error);
+             "--report", "r.json", "--server", "192.0.2.7:5055", "--quality", "5", "--seed", "7", "--size", "1920x1080"], out var error);
         Assert.Null(error);
         Assert.Equal(new LaunchOptions
         {
             Scene = "MAPAOOOO", Frames = 300, ScreenshotPath = "/tmp/a.png", FixedDeltaTime = 0.02f, InputScriptPath = "s.txt",
-            ReportPath = "r.json", Server = "192.0.2.7:5055", Quality = 5, Width = 1920, Height = 1080,
+            ReportPath = "r.json", Server = "192.0.2.7:5055", Quality = 5, Seed = 7, Width = 1920, Height = 1080,
         }, o);
     }
 
@@ -28,6 +28,7 @@ public class CommandLineTests
     [InlineData(new[] { "--server", "host:70000" }, "--server")]
     [InlineData(new[] { "--scene", "--headless" }, "--scene")]
     [InlineData(new[] { "--voar" }, "--voar")]
+    [InlineData(new[] { "--seed", "-3" }, "--seed")]
     [InlineData(new[] { "--size", "1920" }, "--size")]
     [InlineData(new[] { "--size", "100x100" }, "--size")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "x.png" }, "--screenshot")]

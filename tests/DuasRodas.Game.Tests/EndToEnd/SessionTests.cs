@@ -1,0 +1,78 @@
+using DuasRodas.Desktop;
+using DuasRodas.Game.Content;
+using DuasRodas.Game.progress;
+using DuasRodas.Platform.Ads;
+using DuasRodas.Platform.Loop;
+using DuasRodas.Platform.Scenes;
+using Xunit.Abstractions;
+
+namespace DuasRodas.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The single-player session of scripts/e2e/session.txt, played headless in-process the way scripts/e2e.sh plays it
+/// with the program: the menu, the map, the walk to the bike, the ride to a work zone, a delivery ridden into and
+/// paid, and the pause menu's way back to "MENU GAMER".
+/// </summary>
+public class SessionTests(ITestOutputHelper output)
+{
+    // The program's --fixed-dt and --seed of scripts/e2e.sh: the same frames and the same draws give the same session.
+    private const float Step = 0.02f;
+    private const int Seed = 2;
+
+    [Fact]
+    public void The_scripted_session_pays_one_delivery_and_ends_back_in_the_menu()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "duasrodas-e2e-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var scenes = new SceneList();
+            GameScenes.Fill(scenes);
+            using var engine = new Engine(new EngineOptions { Scenes = scenes, DataDirectory = dir, LogToConsole = false, LogToFile = false });
+            engine.Services.Register(new Random(Seed));
+            HouseAdsService.Install(engine);
+            var errors = new List<string>();
+            var events = InputScript.Parse(File.ReadAllText(SessionPath()), DesktopApp.KnownControls().Contains, errors);
+            Assert.Empty(errors);
+            var player = new ScriptPlayer(new HeadlessInput(1280, 720), engine, events);
+            engine.InputBackend = player;
+            engine.LoadSceneNow(0);
+            int moneyAtStart = engine.Prefs.GetInt("money");
+
+            var seen = new List<string>();
+            bool rode = false;
+            double end = events.Max(e => e.Time) + 4.0;
+            for (int frame = 0; frame * Step < end; frame++)
+            {
+                engine.Frame(Step);
+                string name = engine.ActiveScene.Name;
+                if (seen.Count == 0 || seen[^1] != name) seen.Add(name);
+                if (GameScenes.ReportFields["player"](engine)?.ToString()?.Contains("riding", StringComparison.Ordinal) == true) rode = true;
+                if (frame % 50 == 0 && name == "MAPAOOOO")
+                {
+                    var bike = engine.ActiveScene.FindFirst<bike.davidamotofisi>();
+                    var active = engine.ActiveScene.FindAllWithTag("entregas").Select(d => d.Name).ToArray();
+                    output.WriteLine($"{frame * Step:F2} {bike?.Transform.Position} {string.Join(",", active)} money {engine.Prefs.GetInt("money")}");
+                }
+            }
+
+            Assert.Equal(["MENU GAMER", "MAPAOOOO", "MENU GAMER"], seen);
+            Assert.True(rode, "the rider never got on the bike");
+            Assert.Equal(moneyAtStart + world.Entrega.Pagamento, engine.Prefs.GetInt("money"));
+            Assert.Equal(0, engine.Log.ExceptionCount);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    private static string SessionPath()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            string path = Path.Combine(d.FullName, "scripts", "e2e", "session.txt");
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException("scripts/e2e/session.txt was not found above " + AppContext.BaseDirectory);
+    }
+}
