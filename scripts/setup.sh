@@ -8,6 +8,7 @@ packages=(
   libgl1-mesa-dri                                                     # software OpenGL when there is no GPU
   fonts-dejavu-core                                                   # the interface font (ç ã õ á é í ó ú â ê ô à —)
   xvfb xauth                                                          # a virtual display for smoke tests and CI
+  python3 time                                                        # the end-to-end check reads its report and memory
 )
 
 missing=()

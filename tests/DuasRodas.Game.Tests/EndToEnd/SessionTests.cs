@@ -1,5 +1,5 @@
 using DuasRodas.Desktop;
-using DuasRodas.Game.Content;
+using DuasRodas.Game.content;
 using DuasRodas.Game.progress;
 using DuasRodas.Platform.Ads;
 using DuasRodas.Platform.Loop;
