@@ -82,6 +82,9 @@ print(f"e2e: map: update avg {m['updateMsAvg']:.2f} ms, worst {m['updateMsMax']:
 PY
 
 [ "${E2E_SHOTS:-1}" = "1" ] || exit 0
+if [ -z "${DISPLAY:-}" ] && ! command -v xvfb-run >/dev/null; then
+  echo "e2e: no display and no xvfb-run: the screenshots are skipped (scripts/setup.sh installs xvfb)"; exit 0
+fi
 
 # One windowed replay per step, cut at the step's frame: "name seconds" (game time since the start).
 steps="01-menu 0.40
