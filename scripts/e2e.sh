@@ -82,6 +82,9 @@ print(f"e2e: map: update avg {m['updateMsAvg']:.2f} ms, worst {m['updateMsMax']:
 PY
 
 [ "${E2E_SHOTS:-1}" = "1" ] || exit 0
+if [ -z "${DISPLAY:-}" ] && ! command -v xvfb-run >/dev/null; then
+  echo "e2e: no display and no xvfb-run: the screenshots are skipped (scripts/setup.sh installs xvfb)"; exit 0
+fi
 
 # One windowed replay per step, cut at the step's frame: "name seconds" (game time since the start).
 steps="01-menu 0.40
@@ -95,21 +98,37 @@ steps="01-menu 0.40
 09-pausa 40.00
 10-voltando 41.00
 11-menu-de-volta $last"
-failed=0
-while read -r name at; do
+# The replays are independent (each has its own data folder and virtual display), so they run side by side.
+shoot() {
+  local name=$1 at=$2 n data shot
   n=$(python3 -c "import math; print(max(1, math.ceil($at / $dt)))")
   [ "$name" = "11-menu-de-volta" ] && n=$frames
-  fresh
+  data=$(mktemp -d)
   shot="$out/$name.png"
-  rm -f "$shot"
-  if ! run_x "$bin" --fixed-dt "$dt" --seed "$seed" --frames "$n" --input-script "$session" --screenshot "$shot" \
-      --report "$out/$name.json" >"$out/$name.log" 2>&1; then
-    echo "e2e: FAIL shot $name: the program failed (see $out/$name.log)"; failed=1
+  rm -f "$shot" "$out/$name.result"
+  if ! DUASRODAS_DATA_DIR="$data" run_x "$bin" --fixed-dt "$dt" --seed "$seed" --frames "$n" --input-script "$session" \
+      --screenshot "$shot" --report "$out/$name.json" >"$out/$name.log" 2>&1; then
+    echo "e2e: FAIL shot $name: the program failed (see $out/$name.log)" >"$out/$name.result"
   elif [ ! -s "$shot" ] || [ "$(stat -c %s "$shot")" -lt 20000 ]; then
-    echo "e2e: FAIL shot $name: no screenshot or a blank one"; failed=1
+    echo "e2e: FAIL shot $name: no screenshot or a blank one" >"$out/$name.result"
   else
-    echo "e2e: shot $name ($n frames) -> $shot ($(python3 -c "import json; r=json.load(open('$out/$name.json')); print(r['scene'], 'money', r['money'])"))"
+    echo "e2e: shot $name ($n frames) -> $shot ($(python3 -c "import json; r=json.load(open('$out/$name.json')); print(r['scene'], 'money', r['money'])"))" >"$out/$name.result"
   fi
-  cleanup
+  rm -rf "$data"
+}
+pids=()
+names=()
+while read -r name at; do
+  shoot "$name" "$at" &
+  pids+=($!)
+  names+=("$name")
+  # xvfb-run -a picks a free display number; starting them a moment apart keeps two from picking the same one.
+  sleep 1
 done <<< "$steps"
+failed=0
+for i in "${!pids[@]}"; do
+  wait "${pids[$i]}" || true
+  if [ -f "$out/${names[$i]}.result" ]; then cat "$out/${names[$i]}.result"; else echo "e2e: FAIL shot ${names[$i]}: no result"; failed=1; fi
+  grep -q "FAIL" "$out/${names[$i]}.result" 2>/dev/null && failed=1
+done
 exit $failed

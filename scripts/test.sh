@@ -23,5 +23,15 @@ if [ "$status" -eq 0 ] && [ -f scripts/smoke.sh ]; then
   fi
 fi
 
+# The scripted single-player session: menu, map, walk, ride, a paid delivery, back to the menu.
+if [ "$status" -eq 0 ] && [ -f scripts/e2e.sh ]; then
+  if bash scripts/e2e.sh; then
+    passed=$((passed + 1))
+  else
+    failed=$((failed + 1))
+    status=1
+  fi
+fi
+
 echo "tests: $passed passed, $failed failed"
 exit "$status"
