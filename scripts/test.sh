@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Runs every test of the solution, then the window smoke test under Xvfb when it can.
+# Runs every test of the solution, then the window smoke test under Xvfb (every scene, then the scripted session).
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
@@ -16,16 +16,6 @@ failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 
 if [ "$status" -eq 0 ] && [ -f scripts/smoke.sh ]; then
   if bash scripts/smoke.sh; then
-    passed=$((passed + 1))
-  else
-    failed=$((failed + 1))
-    status=1
-  fi
-fi
-
-# The scripted single-player session: menu, map, walk, ride, a paid delivery, back to the menu.
-if [ "$status" -eq 0 ] && [ -f scripts/e2e.sh ]; then
-  if bash scripts/e2e.sh; then
     passed=$((passed + 1))
   else
     failed=$((failed + 1))
