@@ -47,7 +47,8 @@ public static class RidingHud
         panel.RectTransform.Place(new Vector2(1f, 0f), new Vector2(230f, 120f), new Vector2(-20f, 20f));
         var speed = UiFactory.Label(panel.Transform, "VelocidadeMoto", "0", 56f, TextAnchor.MiddleRight, bold: true);
         speed.RectTransform.Anchors(new Vector2(0f, 0f), new Vector2(1f, 0.7f), 12f, 4f, 70f, 0f);
-        var unit = UiFactory.Label(panel.Transform, "Unidade", "u/s", 20f, TextAnchor.MiddleLeft, new Color(0.8f, 0.8f, 0.8f));
+        // World units are metres, so the readout is in metres per second.
+        var unit = UiFactory.Label(panel.Transform, "Unidade", "m/s", 20f, TextAnchor.MiddleLeft, new Color(0.8f, 0.8f, 0.8f));
         unit.RectTransform.Anchors(new Vector2(0.72f, 0.15f), new Vector2(1f, 0.6f));
         var gear = UiFactory.Label(panel.Transform, "Marcha", "N", 30f, TextAnchor.MiddleCenter, new Color(0f, 1f, 0f), bold: true);
         gear.RectTransform.Anchors(new Vector2(0f, 0.65f), new Vector2(1f, 1f));
