@@ -22,6 +22,8 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    private static long s_stamps;
+    private long _stamp;
     private bool _worldDirty = true;
     private bool _inverseDirty = true;
     private Vector3 _position;
@@ -34,7 +36,20 @@ public sealed class Transform
     public GameObject GameObject { get; }
 
     /// <summary>Grows whenever this transform's world pose may have changed (itself or any parent moved).</summary>
-    public int PoseVersion { get; private set; }
+    /// <remarks>
+    /// Every change stamps only the transform changed, from one counter for all; a pose's version is the newest stamp
+    /// on the way to the root, so moving a parent does not have to visit every child to renew theirs.
+    /// </remarks>
+    public long PoseVersion
+    {
+        get
+        {
+            long v = _stamp;
+            for (var p = _parent; p is not null; p = p._parent)
+                if (p._stamp > v) v = p._stamp;
+            return v;
+        }
+    }
 
     public Transform? Parent
     {
@@ -437,10 +452,18 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        _stamp = ++s_stamps;
+        MarkWorldDirty();
+    }
+
+    // A transform whose world pose is stale has only stale children below it (a pose is worked out from its
+    // parent's, so a parent is always fresh before its child), so the walk stops at the first stale one.
+    private void MarkWorldDirty()
+    {
+        if (_worldDirty) return;
         _worldDirty = true;
         _inverseDirty = true;
-        PoseVersion++;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty();
     }
 
     internal void CopyLocalFrom(Transform other)

@@ -26,7 +26,7 @@ public abstract class Collider : Behaviour, ICopyableComponent
     internal Rigidbody? Attached;
     internal JBody? OwnBody;
     internal RigidBodyShape[] Shapes = [];
-    internal int PoseVersionSeen = -1;
+    internal long PoseVersionSeen = -1;
     internal bool InTriggerList;
     internal int Id;
 

@@ -166,7 +166,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var c in _compound)
         {
-            int v = c.Transform.PoseVersion;
+            long v = c.Transform.PoseVersion;
             if (v == c.PoseVersionSeen) continue;
             c.PoseVersionSeen = v;
             if (c.Attached is not { } rb || c.Shapes.Length != 1 || c.Shapes[0] is not ColliderShape cs) continue;

@@ -40,7 +40,7 @@ public sealed class Rigidbody : Component, ICopyableComponent
     internal readonly List<ConfigurableJoint> Joints = [];
     internal bool MassDirty = true;
     internal Vector3 AppliedCom;
-    internal int PoseVersionSeen = -1;
+    internal long PoseVersionSeen = -1;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation = Quaternion.Identity;
     internal float DampingStep = -1f;

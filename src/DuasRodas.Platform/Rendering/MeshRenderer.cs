@@ -34,7 +34,7 @@ public sealed class MeshRenderer : Behaviour
     private bool[] _owned = [];
 
     private MeshFilter? _filter;
-    private int _boundsPose = -1;
+    private long _boundsPose = -1;
     private int _boundsMesh = -1;
     private Mesh? _boundsFor;
     private Bounds _worldBounds;
@@ -110,7 +110,7 @@ public sealed class MeshRenderer : Behaviour
         {
             var mesh = Mesh;
             if (mesh is null) return new Bounds(Transform.Position, Vector3.Zero);
-            int pose = Transform.PoseVersion;
+            long pose = Transform.PoseVersion;
             if (pose != _boundsPose || mesh != _boundsFor || mesh.Version != _boundsMesh)
             {
                 _worldBounds = mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);

@@ -200,6 +200,37 @@ public class CopyAndSceneTests
         Assert.Null(c.Transform.Parent);
     }
 
+
+    [Fact]
+    public void A_grandchild_follows_every_move_above_it_whichever_poses_were_read_in_between()
+    {
+        var root = new GameObject("root");
+        var mid = new GameObject("mid");
+        var leaf = new GameObject("leaf");
+        mid.Transform.SetParent(root.Transform, false);
+        leaf.Transform.SetParent(mid.Transform, false);
+        mid.Transform.LocalPosition = new Vector3(0, 1, 0);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 1);
+        AssertNear(new Vector3(0, 1, 1), leaf.Transform.Position);
+
+        long seen = leaf.Transform.PoseVersion;
+        // Two moves with nothing read between them, then the middle read alone before the root moves again.
+        root.Transform.Position = new Vector3(5, 0, 0);
+        root.Transform.Position = new Vector3(6, 0, 0);
+        Assert.NotEqual(seen, leaf.Transform.PoseVersion);
+        mid.Transform.LocalPosition = new Vector3(0, 2, 0);
+        AssertNear(new Vector3(6, 2, 0), mid.Transform.Position);
+        root.Transform.Rotation = Euler.ToQuaternion(0, 90, 0);
+        AssertNear(new Vector3(7, 2, 0), leaf.Transform.Position);
+
+        seen = leaf.Transform.PoseVersion;
+        Assert.Equal(seen, leaf.Transform.PoseVersion);
+        // Moved to a parent that stands still: the pose may differ, so the version must too.
+        var other = new GameObject("other");
+        leaf.Transform.SetParent(other.Transform, worldPositionStays: false);
+        Assert.NotEqual(seen, leaf.Transform.PoseVersion);
+        AssertNear(new Vector3(0, 0, 1), leaf.Transform.Position);
+    }
     [Fact]
     public void Siblings_keep_their_order_and_can_be_reordered()
     {
