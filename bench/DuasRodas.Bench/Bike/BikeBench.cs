@@ -57,12 +57,21 @@ internal static class BikeBench
             }
         });
 
-        const int Warmup = 100, Steps = 500;
+        // Warm up until the just-in-time compiler has settled on its optimised code (about two seconds of
+        // frames), so the figure is the steady cost a rider pays and not the first second's.
+        const int Steps = 500;
+        int warmup = 0;
+        long warmStart = Stopwatch.GetTimestamp();
+        while (warmup < 100 || Stopwatch.GetElapsedTime(warmStart).TotalSeconds < 3) Step(warmup++);
         var samples = new double[Steps];
-        for (int i = 0; i < Warmup + Steps; i++)
+        for (int i = 0; i < Steps; i++) samples[i] = Step(warmup + i) / Bikes;
+        Array.Sort(samples);
+        report("bike.step.perbike", samples[Steps / 2], "us");
+
+        // One frame of 0.02 s with the steering swung every second so the bikes lean and turn; its time in µs.
+        double Step(int frame)
         {
-            // Swing the steering every second so the bikes lean and turn.
-            bool leftTurn = i / 50 % 2 == 0;
+            bool leftTurn = frame / 50 % 2 == 0;
             foreach (var (l, r) in handlers)
             {
                 if (leftTurn) { l.OnPointerDown(); r.OnPointerUp(); }
@@ -70,10 +79,8 @@ internal static class BikeBench
             }
             long t0 = Stopwatch.GetTimestamp();
             engine.Frame(0.02f);
-            if (i >= Warmup) samples[i - Warmup] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / Bikes;
+            return Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
         }
-        Array.Sort(samples);
-        report("bike.step.perbike", samples[Steps / 2], "us");
 
         // The controller's own share: its physics step alone (three rays, the forces and the rotation), per bike.
         var motos = engine.ActiveScene.FindAll<davidamotofisi>();
