@@ -213,7 +213,7 @@ public sealed class Engine : IDisposable
             _pendingLoad = null;
             DoLoad(load);
         }
-        Prefs.FlushIfDirty();
+        Prefs.FlushInBackground();
         Time.EndFrame();
     }
 

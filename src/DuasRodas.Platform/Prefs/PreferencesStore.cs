@@ -27,10 +27,12 @@ public readonly record struct PrefValue(PrefKind Kind, int Int, float Float, str
 /// The preferences store: string keys (case-sensitive, UTF-8) to 32-bit integers, 32-bit floats or strings.
 /// </summary>
 /// <remarks>
-/// Every change reaches the disk at the end of the frame it was made in (or at once with <see cref="Save"/>):
-/// the whole store goes to a temporary file, is flushed to the device and renamed over the old file, so a
-/// crash or a full disk leaves the previous store whole. An unreadable store is moved aside with a log line
-/// and the game starts with defaults. Main thread only.
+/// At the end of the frame a change was made in, the engine hands a copy of the store to a writer off the main
+/// thread (<see cref="FlushInBackground"/>), so that a frame never waits for the disk; <see cref="Save"/> writes at
+/// once and waits. Either way the whole store goes to a temporary file, is flushed to the device and renamed over
+/// the old file, so a crash or a full disk leaves the previous store whole; one write runs at a time, in the order
+/// the changes were made, and a failed one is retried. An unreadable store is moved aside with a log line and the
+/// game starts with defaults. Called from the main thread only.
 /// </remarks>
 public sealed class PreferencesStore
 {
@@ -39,8 +41,14 @@ public sealed class PreferencesStore
 
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
     private readonly EngineLog? _log;
+    private readonly object _fileGate = new();
+    private readonly ManualResetEventSlim _idle = new(true);
     private bool _dirty;
     private bool _failing;
+    // The writer off the main thread: whether one runs, and how the last one ended (read back on the main thread).
+    private bool _inFlight;
+    private volatile string? _backgroundError;
+    private volatile bool _backgroundDone;
 
     public PreferencesStore(string path, EngineLog? log = null)
     {
@@ -92,15 +100,85 @@ public sealed class PreferencesStore
         return FlushIfDirty();
     }
 
-    /// <summary>Writes the store if anything changed; the engine calls this at the end of every frame.</summary>
+    /// <summary>Writes the store now if anything changed (after any write still running); false when the write failed.</summary>
     public bool FlushIfDirty()
     {
+        WaitForWrites();
         if (!_dirty) return true;
+        var snapshot = _values.ToArray();
+        string? error;
+        lock (_fileGate) error = WriteFile(snapshot);
+        Ended(error);
+        return error is null;
+    }
+
+    /// <summary>
+    /// Hands what changed to the writer off the main thread; the engine calls this at the end of every frame. A
+    /// change made while a write runs goes with the next call after it ended; a failed write is tried again.
+    /// </summary>
+    public void FlushInBackground()
+    {
+        if (_inFlight)
+        {
+            if (!_backgroundDone) return;
+            _inFlight = false;
+            _backgroundDone = false;
+            Ended(_backgroundError);
+        }
+        if (!_dirty) return;
+        var snapshot = _values.ToArray();
+        _dirty = false;
+        _inFlight = true;
+        _backgroundError = null;
+        _idle.Reset();
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try
+            {
+                string? error;
+                lock (_fileGate) error = WriteFile(snapshot);
+                _backgroundError = error;
+            }
+            finally
+            {
+                _backgroundDone = true;
+                _idle.Set();
+            }
+        }, null);
+    }
+
+    /// <summary>Waits until the writer off the main thread has finished (and takes its result).</summary>
+    public void WaitForWrites()
+    {
+        if (!_inFlight) return;
+        _idle.Wait();
+        _inFlight = false;
+        _backgroundDone = false;
+        Ended(_backgroundError);
+    }
+
+    // A write has ended: a failure puts the change back as waiting; the log says so once, and when it is saved again.
+    private void Ended(string? error)
+    {
+        if (error is not null)
+        {
+            _dirty = true;
+            if (!_failing) _log?.Error($"Could not save preferences ({error}); the previous file is kept and the save is retried.");
+            _failing = true;
+            return;
+        }
+        if (_failing) _log?.Info("Preferences saved again.");
+        _failing = false;
+    }
+
+    // Writes one copy of the store through a temporary file; the error's text, or null when it is on disk.
+    private string? WriteFile(KeyValuePair<string, PrefValue>[] values)
+    {
         string tmp = Path + ".tmp";
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            byte[] bytes = Serialize();
+            byte[] bytes = Serialize(values);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 var s = WriteFilter?.Invoke(fs) ?? fs;
@@ -109,21 +187,16 @@ public sealed class PreferencesStore
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, Path, overwrite: true);
-            _dirty = false;
-            if (_failing) _log?.Info("Preferences saved again.");
-            _failing = false;
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(tmp);
-            if (!_failing) _log?.Error($"Could not save preferences ({e.Message}); the previous file is kept and the save is retried.");
-            _failing = true;
-            return false;
+            return e.Message;
         }
     }
 
-    private byte[] Serialize()
+    private static byte[] Serialize(KeyValuePair<string, PrefValue>[] values)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
@@ -131,7 +204,7 @@ public sealed class PreferencesStore
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
             w.WriteStartObject("values");
-            foreach (var (key, v) in _values)
+            foreach (var (key, v) in values)
             {
                 w.WriteStartObject(key);
                 switch (v.Kind)

@@ -51,11 +51,13 @@ public sealed class WalletTests : IDisposable
     }
 
     [Fact]
-    public void Money_reaches_the_disk_by_the_end_of_the_frame_and_survives_a_restart()
+    public void Money_goes_to_the_disk_from_the_end_of_the_frame_and_survives_a_restart()
     {
         Build();
         _wallet.Dinheiro(-300);
         _t.Step();
+        // The frame hands the change to the writer; the write itself runs off the main thread.
+        _t.Engine.Prefs.WaitForWrites();
         using var again = new MenuTestEngine(dataDir: _t.DataDir);
         Assert.Equal(-300, again.Engine.Prefs.GetInt("money", 0));
     }

@@ -127,7 +127,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_engine_writes_changes_by_the_end_of_the_frame()
+    public void The_engine_hands_a_frames_changes_to_the_writer_at_the_end_of_the_frame()
     {
         using var t = new TestEngine();
         t.Load(_ => { });
@@ -135,6 +135,55 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.False(File.Exists(t.Engine.Prefs.Path));
         t.Step();
         Assert.False(t.Engine.Prefs.IsDirty);
+        t.Engine.Prefs.WaitForWrites();
         Assert.Equal(300, new PreferencesStore(t.Engine.Prefs.Path).GetInt("money"));
+    }
+
+    [Fact]
+    public void A_write_off_the_main_thread_that_fails_is_logged_once_and_retried_until_it_lands()
+    {
+        using var log = new EngineLog(null, echoToConsole: false);
+        var s = new PreferencesStore(StorePath, log);
+        s.SetInt("money", 100);
+        Assert.True(s.Save());
+
+        s.WriteFilter = fs => new CrashingStream(fs, 10);
+        s.SetInt("money", 400);
+        for (int i = 0; i < 3; i++)
+        {
+            s.FlushInBackground();
+            s.WaitForWrites();
+            Assert.True(s.IsDirty, "a failed write leaves the change waiting");
+        }
+        Assert.Single(log.Tail, l => l.Contains("Could not save preferences"));
+        Assert.Equal(100, new PreferencesStore(StorePath).GetInt("money"));
+
+        // A change made while the failing writes ran goes too, once the disk takes it.
+        s.SetString("NickName", "novo");
+        s.WriteFilter = null;
+        s.FlushInBackground();
+        s.WaitForWrites();
+        Assert.False(s.IsDirty);
+        var reread = new PreferencesStore(StorePath);
+        Assert.Equal(400, reread.GetInt("money"));
+        Assert.Equal("novo", reread.GetString("NickName"));
+        Assert.Contains(log.Tail, l => l.Contains("saved again"));
+    }
+
+    [Fact]
+    public void Changes_made_while_a_write_runs_land_after_it_in_order()
+    {
+        var s = new PreferencesStore(StorePath);
+        for (int i = 1; i <= 50; i++)
+        {
+            s.SetInt("money", i);
+            s.FlushInBackground();
+        }
+        // The last change may still wait for a write in flight; the next frame's call (or a save) sends it.
+        s.WaitForWrites();
+        s.FlushInBackground();
+        s.WaitForWrites();
+        Assert.Equal(50, new PreferencesStore(StorePath).GetInt("money"));
+        Assert.False(File.Exists(StorePath + ".tmp"));
     }
 }
