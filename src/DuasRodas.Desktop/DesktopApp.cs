@@ -111,6 +111,8 @@ internal static class DesktopApp
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
+        bool loaded = false;
+        engine.SceneLoaded += _ => loaded = true;
         while (true)
         {
             if (renderer is not null && Raylib.WindowShouldClose()) break;
@@ -126,9 +128,10 @@ internal static class DesktopApp
                 renderer.ScreenshotPath = lastFrame ? o.ScreenshotPath : null;
             }
             long t0 = Stopwatch.GetTimestamp();
+            loaded = false;
             engine.Frame(dt);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds - (renderer?.LastRenderMs ?? 0);
-            stats.Add(Math.Max(0, ms));
+            stats.Add(Math.Max(0, ms), loaded);
             audio?.Update();
             frame++;
         }

@@ -7,10 +7,20 @@ using DuasRodas.Platform.Ui;
 
 namespace DuasRodas.Desktop;
 
-/// <summary>Times the frames of a run: the engine's work without drawing.</summary>
+/// <summary>
+/// Times the frames of a run: the engine's work without drawing. A frame that loaded a scene is a load, timed on its
+/// own: the update figures are those of play.
+/// </summary>
 internal sealed class FrameStats
 {
+    /// <summary>A frame longer than this misses a 60 Hz screen's refresh.</summary>
+    public const double SlowMs = 16.0;
+
+    /// <summary>How many slow frames are kept by number (the count goes on).</summary>
+    public const int SlowKept = 20;
+
     private double _sum;
+    private readonly List<(int Frame, double Ms)> _slow = [];
 
     public int Count { get; private set; }
 
@@ -18,12 +28,32 @@ internal sealed class FrameStats
 
     public double AverageMs => Count == 0 ? 0 : _sum / Count;
 
-    /// <summary>Adds one frame's update time (the frame's time less its drawing).</summary>
-    public void Add(double ms)
+    /// <summary>Frames of play over <see cref="SlowMs"/>.</summary>
+    public int SlowCount { get; private set; }
+
+    /// <summary>The first <see cref="SlowKept"/> slow frames: their number in the run and their time.</summary>
+    public IReadOnlyList<(int Frame, double Ms)> Slow => _slow;
+
+    public int Loads { get; private set; }
+
+    public double LoadMaxMs { get; private set; }
+
+    /// <summary>Adds one frame's update time (the frame's time less its drawing); <paramref name="loaded"/> when a scene loaded in it.</summary>
+    public void Add(double ms, bool loaded = false)
     {
+        int frame = Count + Loads;
+        if (loaded)
+        {
+            Loads++;
+            if (ms > LoadMaxMs) LoadMaxMs = ms;
+            return;
+        }
         Count++;
         _sum += ms;
         if (ms > MaxMs) MaxMs = ms;
+        if (ms <= SlowMs) return;
+        SlowCount++;
+        if (_slow.Count < SlowKept) _slow.Add((frame, ms));
     }
 }
 
@@ -49,6 +79,18 @@ internal static class RunReport
             w.WriteNumber("gameTime", Round(engine.Time.GameTime));
             w.WriteNumber("updateMsAvg", Round(stats.AverageMs));
             w.WriteNumber("updateMsMax", Round(stats.MaxMs));
+            w.WriteNumber("slowFrames", stats.SlowCount);
+            w.WriteStartArray("slowFrameList");
+            foreach (var (frame, slowMs) in stats.Slow)
+            {
+                w.WriteStartArray();
+                w.WriteNumberValue(frame);
+                w.WriteNumberValue(Round(slowMs));
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
+            w.WriteNumber("loads", stats.Loads);
+            w.WriteNumber("loadMsMax", Round(stats.LoadMaxMs));
             if (engine.PhysicsSteps > 0) w.WriteNumber("physicsStepUsAvg", Round(engine.PhysicsSeconds / engine.PhysicsSteps * 1e6));
             else w.WriteNull("physicsStepUsAvg");
             w.WriteNumber("objects", scene.CountObjects());
@@ -90,6 +132,7 @@ internal static class RunReport
     }
 
     private static bool IsOwn(string name) => name is "scene" or "buildIndex" or "frames" or "gameTime" or "updateMsAvg" or "updateMsMax"
+        or "slowFrames" or "slowFrameList" or "loads" or "loadMsMax"
         or "physicsStepUsAvg" or "objects" or "exceptions" or "logLines" or "log" or "prefs" or "uiFaults";
 
     private static object? Safe(Func<Engine, object?> get, Engine engine)

@@ -46,6 +46,36 @@ public class ReportTests
     }
 
     [Fact]
+    public void A_frame_that_loads_a_scene_is_timed_as_a_load_and_slow_frames_of_play_are_listed()
+    {
+        var stats = new FrameStats();
+        stats.Add(2.0);
+        stats.Add(480.0, loaded: true);
+        stats.Add(30.0);
+        stats.Add(4.0);
+        stats.Add(16.0);
+        for (int i = 0; i < FrameStats.SlowKept + 5; i++) stats.Add(17.0);
+
+        Assert.Equal(30.0, stats.MaxMs);
+        Assert.Equal(480.0, stats.LoadMaxMs);
+        Assert.Equal(1, stats.Loads);
+        // 16 ms itself still makes a 60 Hz refresh; every frame over it counts, the first ones are kept by number.
+        Assert.Equal(FrameStats.SlowKept + 6, stats.SlowCount);
+        Assert.Equal(FrameStats.SlowKept, stats.Slow.Count);
+        Assert.Equal((2, 30.0), stats.Slow[0]);
+        Assert.Equal((5, 17.0), stats.Slow[1]);
+
+        using var run = new HeadlessRun();
+        run.Run(1);
+        using var doc = JsonDocument.Parse(RunReport.Build(run.Engine, stats, new Dictionary<string, Func<Engine, object?>>()));
+        var root = doc.RootElement;
+        Assert.Equal(30.0, root.GetProperty("updateMsMax").GetDouble(), 3);
+        Assert.Equal(480.0, root.GetProperty("loadMsMax").GetDouble(), 3);
+        Assert.Equal(FrameStats.SlowKept + 6, root.GetProperty("slowFrames").GetInt32());
+        Assert.Equal(2, root.GetProperty("slowFrameList")[0][0].GetInt32());
+    }
+
+    [Fact]
     public void Game_fields_come_from_the_game_and_a_failing_one_is_null()
     {
         using var run = new HeadlessRun();
