@@ -59,6 +59,13 @@ internal static class DesktopApp
         // The injected services: house ads, the file picker (the system's dialog only with a window), and the room
         // client, which starts its own room service on this machine at the first connection when no --server is given.
         HouseAdsService.Install(engine);
+        // What a load leaves behind (the last scene, the building's scraps) is collected, and the physics code warmed,
+        // while the load still holds the screen, not by a pause some frames into play.
+        engine.SceneLoaded += scene =>
+        {
+            GameScenes.AfterLoad(scene);
+            GC.Collect();
+        };
         DesktopFilePicker.Install(engine, useSystemDialog: window);
         var rooms = new OnlineRoomClient(new RoomClientSettings { ServerAddress = o.Server ?? "" });
         RoomServiceSetup.Attach(engine, rooms);

@@ -24,14 +24,30 @@ internal static class CityBench
         scenes.Add(CityScenes.MapName, s => map = CityScenes.Build(s));
         using var engine = new Platform.Loop.Engine(new EngineOptions { DataDirectory = dir, Scenes = scenes, LogToConsole = false, LogToFile = false });
 
+        // As the program does: after each load the garbage is collected and, the first time, the physics warmed.
+        engine.SceneLoaded += scene =>
+        {
+            Game.content.GameScenes.AfterLoad(scene);
+            GC.Collect();
+        };
         long t0 = Stopwatch.GetTimestamp();
         engine.LoadSceneNow(CityScenes.MapName);
         double firstLoad = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+
+        const float Dt = 1f / 50f;
+        // The first frames after the first load run much code for the first time (the program is compiled ahead of
+        // time; this bench is not, so the figure here is higher than the program's report gives).
+        double firstFrames = 0;
+        for (int i = 0; i < 5; i++)
+        {
+            long f = Stopwatch.GetTimestamp();
+            engine.Frame(Dt);
+            firstFrames = Math.Max(firstFrames, Stopwatch.GetElapsedTime(f).TotalMilliseconds);
+        }
+
         t0 = Stopwatch.GetTimestamp();
         engine.LoadSceneNow(CityScenes.MapName);
         double secondLoad = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-
-        const float Dt = 1f / 50f;
         for (int i = 0; i < 5; i++) engine.Frame(Dt);
         // Call the police, then wait for them on a street two blocks away.
         map.Bike.Transform.Position = CityLayout.AlertZone.Centre with { Y = CityLayout.KerbHeight + 0.05f };
@@ -53,6 +69,7 @@ internal static class CityBench
         var steady = samples[1500..];
         report("city.load.first", firstLoad, "ms");
         report("city.load.again", secondLoad, "ms");
+        report("city.frame.first5.max", firstFrames, "ms");
         report("city.update.avg", steady.Average(), "ms");
         report("city.update.p99", Percentile(steady, 0.99), "ms");
         report("city.update.max", steady.Max(), "ms");

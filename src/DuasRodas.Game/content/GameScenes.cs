@@ -35,6 +35,15 @@ public static class GameScenes
     }
 
     /// <summary>
+    /// What the program does after each load, while the load still holds the screen: the first scene with physics
+    /// warms the physics code once (<see cref="PhysicsWarmup"/>).
+    /// </summary>
+    public static void AfterLoad(Scene scene)
+    {
+        if (!PhysicsWarmup.Done && scene.FindAll<Platform.Physics.Rigidbody>().Length > 0) PhysicsWarmup.EnsureDone();
+    }
+
+    /// <summary>
     /// Report fields the game fills (<c>player</c>, <c>bike</c>, <c>money</c>, ...): name to a function of the engine
     /// whose value is written as JSON; a field nobody fills is written as null.
     /// </summary>
