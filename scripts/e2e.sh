@@ -14,8 +14,8 @@ session=scripts/e2e/session.txt
 dt=0.02
 seed=2
 mkdir -p "$out"
-dotnet build src/DuasRodas.Desktop -c Release -v q -nologo >/dev/null
-bin=src/DuasRodas.Desktop/bin/Release/net10.0/DuasRodas
+bash scripts/build-game.sh >/dev/null
+bin=out/game/DuasRodas
 
 fresh() { DUASRODAS_DATA_DIR="$(mktemp -d)"; export DUASRODAS_DATA_DIR; }
 cleanup() { rm -rf "${DUASRODAS_DATA_DIR:-/nonexistent}"; }

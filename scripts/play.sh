@@ -8,5 +8,5 @@ if ! command -v dotnet >/dev/null 2>&1; then
   exit 1
 fi
 [ -f scripts/setup.sh ] && bash scripts/setup.sh
-dotnet build src/DuasRodas.Desktop -c Release -nologo -v q
-exec dotnet run -c Release --no-build --project src/DuasRodas.Desktop -- "$@"
+bash scripts/build-game.sh
+exec out/game/DuasRodas "$@"

@@ -14,8 +14,8 @@ frames="${SMOKE_FRAMES:-240}"
 jobs="${SMOKE_JOBS:-4}"
 mkdir -p "$out"
 
-dotnet build src/DuasRodas.Desktop -c Release -v q -nologo >/dev/null
-bin=src/DuasRodas.Desktop/bin/Release/net10.0/DuasRodas
+bash scripts/build-game.sh >/dev/null
+bin=out/game/DuasRodas
 
 # The scene list, from the program itself: "0 Demo, 1 ..." in its error for an unknown scene.
 list=$("$bin" --headless --scene "__list__" 2>&1 || true)

@@ -1,0 +1,19 @@
+#!/usr/bin/env bash
+# Builds the game program into out/game/DuasRodas, compiled ahead of time for this machine's processor
+# (ReadyToRun), so that the first frames of the menu and the map do not wait for the just-in-time compiler.
+# On a processor with no such target it falls back to a plain build of the same program.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+mkdir -p out
+
+case "$(uname -m)" in
+  x86_64) rid=linux-x64 ;;
+  aarch64 | arm64) rid=linux-arm64 ;;
+  *) rid="" ;;
+esac
+if [ -n "$rid" ] && dotnet publish src/DuasRodas.Desktop -c Release -r "$rid" --self-contained false \
+    -p:PublishReadyToRun=true -o out/game -nologo -v q >out/build-game.log 2>&1; then
+  exit 0
+fi
+[ -n "$rid" ] && { echo "build-game: the ahead-of-time build failed (out/build-game.log); building the plain program" >&2; tail -5 out/build-game.log >&2; }
+dotnet publish src/DuasRodas.Desktop -c Release -o out/game -nologo -v q
