@@ -22,6 +22,7 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // Shared by every engine in the process (tests run engines side by side on several threads).
     private static long s_stamps;
     private long _stamp;
     private bool _worldDirty = true;
@@ -452,7 +453,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        _stamp = ++s_stamps;
+        _stamp = Interlocked.Increment(ref s_stamps);
         MarkWorldDirty();
     }
 
