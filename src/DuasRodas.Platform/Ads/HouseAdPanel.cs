@@ -11,11 +11,18 @@ namespace DuasRodas.Platform.Ads;
 /// Draws the house ads of a <see cref="HouseAdsService"/> in one scene: the banner strip at the top and the
 /// full-screen interstitial and rewarded-video panels with their countdown and close button ("FecharAnuncio").
 /// </summary>
-/// <remarks>It sits on its own canvas above every other; each scene that loads gets one.</remarks>
+/// <remarks>
+/// The full-screen ads sit on their own canvas above every other; the banner on one of its own below the game's
+/// modal screens (pause, settings), which would otherwise show it on top of their shade. Each scene that loads gets
+/// both.
+/// </remarks>
 public sealed class HouseAdPanel : Behaviour
 {
-    /// <summary>Drawn above everything else of the game's interface.</summary>
+    /// <summary>The full-screen ads: drawn above everything else of the game's interface.</summary>
     public const int SortOrder = 1000;
+
+    /// <summary>The banner: above the play screens, below the modal screens (the pause menu is at 500).</summary>
+    public const int BannerSortOrder = 400;
 
     private HouseAdsService _ads = null!;
     private GameObject _banner = null!;
@@ -43,16 +50,17 @@ public sealed class HouseAdPanel : Behaviour
     public static HouseAdPanel AddTo(Scene scene, HouseAdsService ads)
     {
         var canvas = UiFactory.Canvas(scene, "Anuncios", SortOrder);
+        var bannerCanvas = UiFactory.Canvas(scene, "Anuncios Faixa", BannerSortOrder);
         var panel = canvas.GameObject.AddComponent(new HouseAdPanel());
-        panel.Build(ads, canvas.Transform);
+        panel.Build(ads, canvas.Transform, bannerCanvas.Transform);
         return panel;
     }
 
-    private void Build(HouseAdsService ads, Transform root)
+    private void Build(HouseAdsService ads, Transform root, Transform bannerRoot)
     {
         _ads = ads;
 
-        var banner = UiFactory.Panel(root, "Banner", new Color(0.1f, 0.12f, 0.16f, 0.96f), 8f);
+        var banner = UiFactory.Panel(bannerRoot, "Banner", new Color(0.1f, 0.12f, 0.16f, 0.96f), 8f);
         banner.OutlineWidth = 2f;
         banner.OutlineColor = UiTheme.Accent;
         banner.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(468f, 56f), new Vector2(0f, 4f));

@@ -56,6 +56,39 @@ public sealed class HouseAdPanelTests : IDisposable
         Assert.True(Panel.FullScreenObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_modal_screen_covers_the_banner_and_a_full_screen_ad_covers_the_modal_screen()
+    {
+        _ads.ShowBanner(BannerPosition.Top, BannerType.Standard);
+        int taps = 0;
+        _t.Load(s =>
+        {
+            var modal = UiFactory.Canvas(s, "Modal", 500);
+            var shade = UiFactory.Button(modal.Transform, "Sombra", "");
+            shade.GetComponent<RectTransform>()!.Stretch();
+            shade.OnClick.AddListener(() => taps++);
+        });
+        _t.Step();
+        Assert.True(Panel.BannerObject.ActiveSelf);
+        var onBanner = Panel.BannerObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        void Tap()
+        {
+            _t.Input.FingerDown(0, onBanner);
+            _t.Step();
+            _t.Input.FingerUp(0);
+            _t.Step();
+        }
+        Assert.Equal("Sombra", _t.Engine.EventSystem.Raycast(onBanner, out _, out _)?.Name);
+        Tap();
+        Assert.Equal(1, taps);
+
+        _ads.ShowInterstitial();
+        _t.Step();
+        Tap();
+        Assert.Equal(1, taps);
+        Assert.True(Panel.FullScreenObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(1.0f, false, "Recompensa em 2 s")]
     [InlineData(3.2f, true, "Recompensa garantida!")]
