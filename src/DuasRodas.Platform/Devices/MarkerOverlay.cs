@@ -27,6 +27,12 @@ public sealed class MarkerOverlay : Behaviour
     /// <summary>How far from the screen's edge the markers of objects outside the view sit, in pixels of the 720-line reference.</summary>
     public float EdgeMargin = 28f;
 
+    /// <summary>
+    /// How much further in the markers on the left edge sit, in pixels of the 720-line reference: room for what the
+    /// screen keeps along that edge (the map in the corner).
+    /// </summary>
+    public float LeftInset;
+
     /// <summary>The marker's size, in pixels of the 720-line reference.</summary>
     public float MarkerSize = 14f;
 
@@ -42,6 +48,16 @@ public sealed class MarkerOverlay : Behaviour
     private readonly List<(GameObject Target, MarkerOverlayTarget Kind)> _tracked = [];
     private readonly List<MarkerOverlayMarker> _markers = [];
     private double _nextRefresh = double.NegativeInfinity;
+
+    /// <summary>The objects marked, with their kind, as last looked up (other maps of the same places read them).</summary>
+    public IReadOnlyList<(GameObject Target, MarkerOverlayTarget Kind)> Tracked
+    {
+        get
+        {
+            if (Scene?.Engine.Time.RealtimeSinceStartup >= _nextRefresh) Refresh();
+            return _tracked;
+        }
+    }
 
     /// <summary>The markers of the last drawing (or of the last <see cref="Place"/>).</summary>
     public IReadOnlyList<MarkerOverlayMarker> Markers => _markers;
@@ -78,6 +94,7 @@ public sealed class MarkerOverlay : Behaviour
         var size = new Vector2(screenWidth, screenHeight);
         var centre = size * 0.5f;
         float margin = EdgeMargin * screenHeight / 720f;
+        float left = margin + LeftInset * screenHeight / 720f;
         var from = player.Position;
         foreach (var (go, kind) in _tracked)
         {
@@ -89,20 +106,83 @@ public sealed class MarkerOverlay : Behaviour
             var p = camera.WorldToScreenPoint(point, size);
             var screen = new Vector2(p.X, p.Y);
             bool behind = p.Z <= camera.NearClipPlane;
-            bool inside = !behind && screen.X >= margin && screen.X <= size.X - margin && screen.Y >= margin && screen.Y <= size.Y - margin;
+            bool inside = !behind && screen.X >= left && screen.X <= size.X - margin && screen.Y >= margin && screen.Y <= size.Y - margin;
             if (!inside)
             {
                 var d = screen - centre;
                 // Behind the camera the projection comes out mirrored through the centre.
                 if (behind) d = -d;
                 if (d.LengthSquared() < 1e-6f) d = new Vector2(0f, 1f);
-                float tx = MathF.Abs(d.X) > 1e-6f ? (centre.X - margin) / MathF.Abs(d.X) : float.MaxValue;
+                float tx = MathF.Abs(d.X) > 1e-6f ? (centre.X - (d.X < 0f ? left : margin)) / MathF.Abs(d.X) : float.MaxValue;
                 float ty = MathF.Abs(d.Y) > 1e-6f ? (centre.Y - margin) / MathF.Abs(d.Y) : float.MaxValue;
                 screen = centre + d * MathF.Min(tx, ty);
             }
             _markers.Add(new MarkerOverlayMarker(go, kind, screen, distance, inside));
         }
+        float scale = screenHeight / 720f;
+        SpreadAlongEdges(size, margin, left, MarkerSize * scale, TextSize * scale);
         return _markers;
+    }
+
+    private enum Edge
+    {
+        Left,
+        Right,
+        Top,
+        Bottom,
+    }
+
+    private readonly List<int> _onEdge = [];
+    private float[] _along = new float[8];
+
+    // Markers of places in about the same direction land on the same spot of the edge, their distances on top of
+    // each other: along each edge they are pushed apart, in their order, until each has room for its square and
+    // its distance, and kept on the screen.
+    private void SpreadAlongEdges(Vector2 size, float margin, float left, float square, float text)
+    {
+        foreach (var edge in (ReadOnlySpan<Edge>)[Edge.Left, Edge.Right, Edge.Top, Edge.Bottom])
+        {
+            _onEdge.Clear();
+            for (int i = 0; i < _markers.Count; i++)
+                if (!_markers[i].OnScreen && EdgeOf(_markers[i].Screen, size, margin, left) == edge) _onEdge.Add(i);
+            if (_onEdge.Count < 2) continue;
+            bool sides = edge is Edge.Left or Edge.Right;
+            float gap;
+            if (sides) gap = square + text + 6f;
+            else
+            {
+                int longest = 0;
+                foreach (int i in _onEdge) longest = System.Math.Max(longest, FormatDistance(_markers[i].Distance).Length);
+                gap = MathF.Max(square, longest * text * 0.5f) + 10f;
+            }
+            float Along(int i) => sides ? _markers[i].Screen.Y : _markers[i].Screen.X;
+            _onEdge.Sort((a, b) => Along(a) != Along(b) ? Along(a).CompareTo(Along(b)) : a.CompareTo(b));
+            float low = sides ? margin : left, high = (sides ? size.Y : size.X) - margin;
+            if (_along.Length < _onEdge.Count) _along = new float[System.Math.Max(_onEdge.Count, _along.Length * 2)];
+            var at = _along.AsSpan(0, _onEdge.Count);
+            for (int k = 0; k < at.Length; k++) at[k] = Along(_onEdge[k]);
+            for (int k = 1; k < at.Length; k++) at[k] = MathF.Max(at[k], at[k - 1] + gap);
+            if (at[^1] > high)
+            {
+                at[^1] = high;
+                for (int k = at.Length - 2; k >= 0; k--) at[k] = MathF.Min(at[k], at[k + 1] - gap);
+            }
+            for (int k = 0; k < at.Length; k++)
+            {
+                int i = _onEdge[k];
+                float v = MathF.Max(at[k], low);
+                var m = _markers[i];
+                _markers[i] = m with { Screen = sides ? m.Screen with { Y = v } : m.Screen with { X = v } };
+            }
+        }
+    }
+
+    private static Edge EdgeOf(Vector2 p, Vector2 size, float margin, float left)
+    {
+        const float Slack = 0.5f;
+        if (p.X <= left + Slack) return Edge.Left;
+        if (p.X >= size.X - margin - Slack) return Edge.Right;
+        return p.Y <= margin + Slack ? Edge.Top : Edge.Bottom;
     }
 
     /// <summary>A distance as the markers show it: whole metres, or kilometres with one decimal from 1 km on.</summary>
