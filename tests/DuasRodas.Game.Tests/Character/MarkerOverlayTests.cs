@@ -71,6 +71,39 @@ public class MarkerOverlayTests
         Assert.InRange(m.Screen.Y, ey - 2f, ey + 2f);
     }
 
+    [Theory]
+    [InlineData(-500f, 1f)]  // far left: along the left edge, one under the other
+    [InlineData(500f, 1f)]   // far right
+    [InlineData(0f, 300f)]   // high above: along the top edge, side by side
+    public void Markers_of_places_in_the_same_direction_are_spread_along_the_edge_and_stay_on_screen(float x, float height)
+    {
+        var points = Enumerable.Range(0, 12).Select(i => ("entregas", new Vector3(x + i * 0.5f, height, 10f + i * 0.3f))).ToArray();
+        using var rig = new Rig(points);
+        var markers = rig.Hud.Place(1280, 720);
+        Assert.Equal(12, markers.Count);
+        Assert.All(markers, m => Assert.False(m.OnScreen));
+        bool sides = x != 0f;
+        var along = markers.Select(m => sides ? m.Screen.Y : m.Screen.X).Order().ToArray();
+        // Room for the square and the distance under it (sides) or beside it (top and bottom).
+        int longest = markers.Max(m => MarkerOverlay.FormatDistance(m.Distance).Length);
+        float gap = sides ? 14f + 18f + 6f : longest * 18f * 0.5f + 10f;
+        for (int i = 1; i < along.Length; i++) Assert.True(along[i] - along[i - 1] >= gap - 0.01f, $"markers {i - 1} and {i} are {along[i] - along[i - 1]} px apart");
+        Assert.All(markers, m => Assert.InRange(m.Screen.X, 27.9f, 1252.1f));
+        Assert.All(markers, m => Assert.InRange(m.Screen.Y, 27.9f, 692.1f));
+    }
+
+    [Fact]
+    public void An_inset_left_edge_keeps_its_markers_clear_of_what_the_screen_shows_there()
+    {
+        using var rig = new Rig(("entregas", new Vector3(-500f, 1f, 10f)));
+        rig.Hud.LeftInset = 200f;
+        var m = Assert.Single(rig.Hud.Place(1280, 720));
+        Assert.False(m.OnScreen);
+        Assert.Equal(228f, m.Screen.X, 1);
+        // At 1080 lines the inset grows with the screen.
+        Assert.Equal(342f, Assert.Single(rig.Hud.Place(1920, 1080)).Screen.X, 1);
+    }
+
     [Fact]
     public void Moving_the_references_moves_the_markers()
     {

@@ -75,7 +75,33 @@ public static class CityScenes
         CityStatic.Drawn(scene, layout, materials);
 
         MapOverlays.Add(scene, sun, [], Help);
+        MiniMap(scene, layout);
         return new Built(bike, rider.Rider, camera, hud, jobs, destinations, work, police, zone, units, cars, spawners, sleep);
+    }
+
+    /// <summary>The map in the corner: every street and the green blocks, following the player the markers follow.</summary>
+    private static void MiniMap(Scene scene, CityLayout layout)
+    {
+        var streets = new List<System.Numerics.Vector4>();
+        float from = CityLayout.Line(0) - CityLayout.RoadWidth / 2f, length = CityLayout.Line(CityLayout.Blocks) - from + CityLayout.RoadWidth / 2f;
+        for (int i = 0; i <= CityLayout.Blocks; i++)
+        {
+            float at = CityLayout.Line(i) - CityLayout.RoadWidth / 2f;
+            streets.Add(new(at, from, CityLayout.RoadWidth, length));
+            streets.Add(new(from, at, length, CityLayout.RoadWidth));
+        }
+        var green = new List<System.Numerics.Vector4>();
+        for (int bz = 0; bz < CityLayout.Blocks; bz++)
+            for (int bx = 0; bx < CityLayout.Blocks; bx++)
+            {
+                if (layout.Kind(bx, bz) is not (BlockKind.Park or BlockKind.Plaza)) continue;
+                var (min, max) = CityLayout.BlockRect(bx, bz);
+                green.Add(new(min.X, min.Y, max.X - min.X, max.Y - min.Y));
+            }
+        var markers = scene.FindFirst<Platform.Devices.MarkerOverlay>();
+        var map = scene.CreateObject("MiniMapa").AddComponent(new frontend.MiniMapa { marcadores = markers, ruas = streets, parques = green });
+        // The markers of places off to the left line up beside the map, not over it.
+        if (markers is not null) markers.LeftInset = map.posicao.X + map.tamanho;
     }
 
     /// <summary>A clear morning: the sun low in the east, a pale sky, haze over the far streets.</summary>
