@@ -79,6 +79,9 @@ rss = int(open(f"{out}/map.peakrss").read().strip() or 0) / 1024
 print(f"e2e: ok: {' -> '.join(l.split(chr(39))[1] for l in loads)}, money {money}, no exception")
 print(f"e2e: map: update avg {m['updateMsAvg']:.2f} ms, worst {m['updateMsMax']:.2f} ms, physics step {m['physicsStepUsAvg']} us, "
       f"objects {m['objects']}, peak memory {rss:.0f} MB")
+# Frames of play only: a frame that loaded a scene is counted as a load.
+print(f"e2e: session: update avg {r['updateMsAvg']:.2f} ms, worst frame of play {r['updateMsMax']:.2f} ms "
+      f"({r['slowFrames']} over 16 ms), longest load {r['loadMsMax']:.0f} ms")
 PY
 
 [ "${E2E_SHOTS:-1}" = "1" ] || exit 0
