@@ -49,7 +49,8 @@ public sealed class CityHud
 
         var trip = Card(root, "Entrega em andamento", "ENTREGA EM ANDAMENTO\nSiga o farol amarelo até o cliente.", new Vector2(0.5f, 0f), new Vector2(460f, 70f), new Vector2(0f, 84f), Blue);
         trip.SetActive(false);
-        var work = Card(root, "Dica de trabalho", "Ponto de entregas: aperte Iniciar entrega para pegar um pedido.", new Vector2(0f, 0.5f), new Vector2(360f, 84f), new Vector2(20f, -60f), Blue);
+        // Beside the map in the corner, not over it.
+        var work = Card(root, "Dica de trabalho", "Ponto de entregas: aperte Iniciar entrega para pegar um pedido.", new Vector2(0f, 0.5f), new Vector2(360f, 84f), new Vector2(214f, -102f), Blue);
         work.SetActive(false);
 
         // The police alert is found by its tag when the alert zone starts, so it starts shown.
