@@ -25,6 +25,7 @@ public sealed class Transform
     // Shared by every engine in the process (tests run engines side by side on several threads).
     private static long s_stamps;
     private long _stamp;
+    private long _freshVersion;
     private bool _worldDirty = true;
     private bool _inverseDirty = true;
     private Vector3 _position;
@@ -45,6 +46,8 @@ public sealed class Transform
     {
         get
         {
+            // A fresh pose has seen no move above it since it was worked out: the version it was worked out at holds.
+            if (!_worldDirty) return _freshVersion;
             long v = _stamp;
             for (var p = _parent; p is not null; p = p._parent)
                 if (p._stamp > v) v = p._stamp;
@@ -447,6 +450,7 @@ public sealed class Transform
             _position = Vector3.Transform(_localPosition, pm);
             _rotation = Quaternion.Normalize(_parent._rotation * _localRotation);
         }
+        _freshVersion = _parent is null ? _stamp : System.Math.Max(_stamp, _parent.PoseVersion);
         _worldDirty = false;
         _inverseDirty = true;
     }
