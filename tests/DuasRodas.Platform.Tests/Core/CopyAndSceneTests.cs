@@ -222,6 +222,12 @@ public class CopyAndSceneTests
         AssertNear(new Vector3(6, 2, 0), mid.Transform.Position);
         root.Transform.Rotation = Euler.ToQuaternion(0, 90, 0);
         AssertNear(new Vector3(7, 2, 0), leaf.Transform.Position);
+        // Worked out again, the pose keeps the new version, not the one it had before the moves.
+        Assert.NotEqual(seen, leaf.Transform.PoseVersion);
+        long fresh = leaf.Transform.PoseVersion;
+        mid.Transform.LocalPosition = new Vector3(0, 3, 0);
+        Assert.NotEqual(fresh, leaf.Transform.PoseVersion);
+        AssertNear(new Vector3(7, 3, 0), leaf.Transform.Position);
 
         seen = leaf.Transform.PoseVersion;
         Assert.Equal(seen, leaf.Transform.PoseVersion);
