@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using DuasRodas.Game.bike;
+using DuasRodas.Game.content;
 using DuasRodas.Game.content.Bikes;
 using DuasRodas.Platform.Loop;
 using DuasRodas.Platform.Math;
@@ -34,30 +35,15 @@ internal static class BikeBench
                 int index = i % BikeCatalog.Count;
                 var spec = BikeCatalog.All[index];
                 var bike = scene.Instantiate(BikeFactory.Build(spec, index), new Vector3((i % 5) * 150f - 300f, spec.RearRadius + 0.01f, (i / 5) * 150f - 300f), Euler.ToQuaternion(0f, i * 37f, 0f));
-                var moto = bike.GetComponent<davidamotofisi>()!;
                 // Riding only: no crash copies a ragdoll into the measurement.
                 bike.GetComponent<scriptqueda>()!.ragdollPrefab = null;
-                MobileButtonHandler Button(string name, int direction) =>
-                    scene.CreateObject(name).AddComponent(new MobileButtonHandler { direction = direction });
-                var forward = Button("F", 1);
-                forward.OnPointerDown();
-                var left = Button("L", -1);
-                var right = Button("R", 1);
-                bike.AddComponent(new ficaoscontroll
-                {
-                    davidamotofisi = moto,
-                    forward = forward,
-                    backward = Button("B", -1),
-                    left = left,
-                    right = right,
-                    wheelie = Button("W", 1),
-                    selectControll = 1,
-                });
-                handlers.Add((left, right));
+                var buttons = PhysicsWarmup.ButtonRig.Attach(scene, bike);
+                buttons.Forward.OnPointerDown();
+                handlers.Add((buttons.Left, buttons.Right));
             }
         });
 
-        // Warm up until the just-in-time compiler has settled on its optimised code (about two seconds of
+        // Warm up until the just-in-time compiler has settled on its optimised code (three seconds of
         // frames), so the figure is the steady cost a rider pays and not the first second's.
         const int Steps = 500;
         int warmup = 0;

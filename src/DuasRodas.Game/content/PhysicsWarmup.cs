@@ -85,22 +85,9 @@ public static class PhysicsWarmup
         var spec = BikeCatalog.All[0];
         var bike = scene.Instantiate(BikeFactory.Build(spec, 0), new Vector3(0f, spec.RearRadius + 0.01f, 0f), Quaternion.Identity);
         bike.Name = "Moto";
-        var moto = bike.GetComponent<davidamotofisi>()!;
-        MobileButtonHandler Button(string name, int direction) => scene.CreateObject(name).AddComponent(new MobileButtonHandler { direction = direction });
-        var forward = Button("F", 1);
-        var left = Button("L", -1);
-        bike.AddComponent(new ficaoscontroll
-        {
-            davidamotofisi = moto,
-            forward = forward,
-            backward = Button("B", -1),
-            left = left,
-            right = Button("R", 1),
-            wheelie = Button("W", 1),
-            selectControll = 1,
-        });
-        forward.OnPointerDown();
-        left.OnPointerDown();
+        var buttons = ButtonRig.Attach(scene, bike);
+        buttons.Forward.OnPointerDown();
+        buttons.Left.OnPointerDown();
 
         // A loose rider lying on the ground, as after a fall: capsules on a box, limited joints.
         if (bike.GetComponent<scriptqueda>()?.ragdollPrefab is { } ragdoll)
@@ -128,6 +115,28 @@ public static class PhysicsWarmup
         ball.Transform.Position = new Vector3(6f, 0.21f, 4f);
         ball.AddComponent(new Rigidbody { Mass = 1f });
         ball.AddComponent(new SphereCollider { Radius = 0.2f });
+    }
+
+    /// <summary>The touch buttons of a bike, each on an object of its own, wired to its arrow-button controller.</summary>
+    public sealed record ButtonRig(MobileButtonHandler Forward, MobileButtonHandler Backward, MobileButtonHandler Left, MobileButtonHandler Right, MobileButtonHandler Wheelie)
+    {
+        /// <summary>Gives <paramref name="bike"/> arrow-button controls driven by new buttons in <paramref name="scene"/>.</summary>
+        public static ButtonRig Attach(Scene scene, GameObject bike)
+        {
+            MobileButtonHandler Button(string name, int direction) => scene.CreateObject(name).AddComponent(new MobileButtonHandler { direction = direction });
+            var rig = new ButtonRig(Button("F", 1), Button("B", -1), Button("L", -1), Button("R", 1), Button("W", 1));
+            bike.AddComponent(new ficaoscontroll
+            {
+                davidamotofisi = bike.GetComponent<davidamotofisi>(),
+                forward = rig.Forward,
+                backward = rig.Backward,
+                left = rig.Left,
+                right = rig.Right,
+                wheelie = rig.Wheelie,
+                selectControll = 1,
+            });
+            return rig;
+        }
     }
 
     private sealed class Counter : Behaviour

@@ -64,7 +64,8 @@ public sealed class MiniMapa : Behaviour
     {
         _dots.Clear();
         if (marcadores?.ReferencePlayer is not { } player || player.GameObject.IsDestroyed) return false;
-        var (x, y, side) = (Frame(screenHeight).X, Frame(screenHeight).Y, Frame(screenHeight).Z);
+        var frame = Frame(screenHeight);
+        var (x, y, side) = (frame.X, frame.Y, frame.Z);
         var middle = new Vector2(x + side * 0.5f, y + side * 0.5f);
         float half = side * 0.5f - 6f * screenHeight / 720f;
         var centre = player.Position;
