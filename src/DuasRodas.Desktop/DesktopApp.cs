@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using DuasRodas.Desktop.Online;
 using DuasRodas.Desktop.Render;
 using DuasRodas.Game.content;
 using DuasRodas.Platform.Ads;
@@ -67,7 +68,7 @@ internal static class DesktopApp
             GC.Collect();
         };
         DesktopFilePicker.Install(engine, useSystemDialog: window);
-        var rooms = new OnlineRoomClient(new RoomClientSettings { ServerAddress = o.Server ?? "" });
+        var rooms = new OnlineRoomClient(new RoomClientSettings { ServerAddress = o.Server ?? "" }, EmbeddedRoomService.Start);
         RoomServiceSetup.Attach(engine, rooms);
         if (o.Quality is { } q) engine.Quality.SetQualityLevel(q);
         else if (engine.Prefs.HasKey("Quality")) engine.Quality.SetQualityLevel(engine.Prefs.GetInt("Quality"));

@@ -1,3 +1,5 @@
+using DuasRodas.Protocol;
+
 namespace DuasRodas.Platform.Net;
 
 /// <summary>Room creation, joining and leaving. Implement the ones you need; the others do nothing.</summary>

@@ -1,5 +1,5 @@
 using System.Numerics;
-using DuasRodas.RoomService.Protocol;
+using DuasRodas.Protocol;
 
 namespace DuasRodas.Platform.Net;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using DuasRodas.RoomService.Protocol;
+using DuasRodas.Protocol;
 using LiteNetLib;
 
 namespace DuasRodas.Platform.Net;
@@ -14,8 +14,8 @@ namespace DuasRodas.Platform.Net;
 /// LiteNetLib receives and sends on its own threads, but it only queues what arrives
 /// (<c>UnsyncedEvents</c> is off): every event is handled inside <see cref="RoomClient.Poll"/>,
 /// which drains the queue on the main thread. When <see cref="RoomClientSettings.ServerAddress"/>
-/// is empty, the first <see cref="RoomClient.Connect"/> starts an <see cref="EmbeddedRoomServer"/>
-/// that lives until the client is disposed.
+/// is empty, the first <see cref="RoomClient.Connect"/> starts a service on this computer through the
+/// starter the program handed in; it lives until the client is disposed.
 /// </remarks>
 public sealed class OnlineRoomClient : RoomClient
 {
@@ -28,14 +28,21 @@ public sealed class OnlineRoomClient : RoomClient
     private NetManager? _closed;
     private NetManager? _leaving;
     private bool _polling;
-    private EmbeddedRoomServer? _embedded;
+    private readonly Func<RoomClientSettings, ILocalRoomService>? _startLocalService;
+    private ILocalRoomService? _embedded;
     private long _lastUpdateTicks;
     private bool _sent;
 
     /// <summary>Creates a disconnected client.</summary>
-    public OnlineRoomClient(RoomClientSettings settings)
+    /// <param name="settings">The connection settings.</param>
+    /// <param name="startLocalService">
+    /// Starts a room service on this computer when <paramref name="settings"/> name no server (it may throw
+    /// <see cref="InvalidOperationException"/> when it cannot); without it such a client cannot connect.
+    /// </param>
+    public OnlineRoomClient(RoomClientSettings settings, Func<RoomClientSettings, ILocalRoomService>? startLocalService = null)
         : this(settings, manualMode: false, clockMs: null)
     {
+        _startLocalService = startLocalService;
     }
 
     /// <summary>
@@ -50,8 +57,8 @@ public sealed class OnlineRoomClient : RoomClient
         _manualMode = manualMode;
     }
 
-    /// <summary>The embedded server this client started, if it started one.</summary>
-    public EmbeddedRoomServer? EmbeddedServer => _embedded;
+    /// <summary>The service on this computer that this client started, if it started one.</summary>
+    public ILocalRoomService? EmbeddedServer => _embedded;
 
     /// <inheritdoc/>
     protected override bool OpenTransport(byte[] hello)
@@ -59,9 +66,11 @@ public sealed class OnlineRoomClient : RoomClient
         string address = Settings.ServerAddress;
         if (Settings.UsesEmbeddedServer)
         {
+            if (_startLocalService is null)
+                return false;
             try
             {
-                _embedded ??= EmbeddedRoomServer.Start(Settings.AppId, Settings.EmbeddedServerPort);
+                _embedded ??= _startLocalService(Settings);
             }
             catch (InvalidOperationException)
             {

@@ -1,4 +1,4 @@
-using DuasRodas.RoomService.Protocol;
+using DuasRodas.Protocol;
 
 namespace DuasRodas.Platform.Net;
 
@@ -137,7 +137,7 @@ public abstract partial class RoomClient
     {
         if (_phase == RoomPhase.Joining)
             _phase = RoomPhase.None;
-        var failure = (RoomFailure)failed.Code;
+        var failure = failed.Code;
         string text = RoomFailureText.Of(failure);
         if (failed.Operation == RoomOperation.CreateRoom)
             Raise<IMatchmakingCallbacks>(c => c.OnCreateRoomFailed(failure, text));

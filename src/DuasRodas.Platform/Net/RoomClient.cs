@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using DuasRodas.RoomService.Protocol;
+using DuasRodas.Protocol;
 
 namespace DuasRodas.Platform.Net;
 

@@ -1,3 +1,5 @@
+using DuasRodas.Protocol;
+
 namespace DuasRodas.Platform.Net;
 
 /// <summary>The player-facing text of each <see cref="RoomFailure"/>, in Brazilian Portuguese.</summary>

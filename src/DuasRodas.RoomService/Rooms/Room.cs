@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using DuasRodas.RoomService.Protocol;
+using DuasRodas.Protocol;
 
 namespace DuasRodas.RoomService.Rooms;
 
@@ -87,15 +87,15 @@ internal sealed class Room
     }
 
     /// <summary>Why <paramref name="password"/> cannot join now, or null when it can.</summary>
-    public FailureCode? RefuseJoin(string password)
+    public RoomFailure? RefuseJoin(string password)
     {
         if (!IsOpen)
-            return FailureCode.RoomClosed;
+            return RoomFailure.RoomClosed;
         if (_members.Count >= MaxPlayers)
-            return FailureCode.RoomFull;
+            return RoomFailure.RoomFull;
         if (_password is not null
             && !CryptographicOperations.FixedTimeEquals(_password, Encoding.UTF8.GetBytes(password)))
-            return FailureCode.WrongPassword;
+            return RoomFailure.WrongPassword;
         return null;
     }
 

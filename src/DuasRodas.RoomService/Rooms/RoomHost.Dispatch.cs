@@ -1,4 +1,4 @@
-using DuasRodas.RoomService.Protocol;
+using DuasRodas.Protocol;
 
 namespace DuasRodas.RoomService.Rooms;
 
@@ -120,29 +120,29 @@ internal sealed partial class RoomHost
     {
         if (session.Room is not null)
         {
-            Fail(session, RoomOperation.CreateRoom, FailureCode.AlreadyInRoom);
+            Fail(session, RoomOperation.CreateRoom, RoomFailure.AlreadyInRoom);
             return;
         }
         if (!TakeOperation(session))
         {
-            Fail(session, RoomOperation.CreateRoom, FailureCode.RateLimited);
+            Fail(session, RoomOperation.CreateRoom, RoomFailure.RateLimited);
             return;
         }
         string name = TextRules.Clean(message.Name, int.MaxValue);
         if (name.Length == 0 || name.Length > ProtocolInfo.MaxRoomNameLength)
         {
-            Fail(session, RoomOperation.CreateRoom, FailureCode.InvalidName);
+            Fail(session, RoomOperation.CreateRoom, RoomFailure.InvalidName);
             return;
         }
         var lobby = session.Lobby;
         if (lobby.Find(name) is not null)
         {
-            Fail(session, RoomOperation.CreateRoom, FailureCode.NameTaken);
+            Fail(session, RoomOperation.CreateRoom, RoomFailure.NameTaken);
             return;
         }
         if (RoomCount >= Settings.MaxRooms)
         {
-            Fail(session, RoomOperation.CreateRoom, FailureCode.ServerFull);
+            Fail(session, RoomOperation.CreateRoom, RoomFailure.ServerFull);
             return;
         }
 
@@ -181,18 +181,18 @@ internal sealed partial class RoomHost
     {
         if (session.Room is not null)
         {
-            Fail(session, RoomOperation.JoinRoom, FailureCode.AlreadyInRoom);
+            Fail(session, RoomOperation.JoinRoom, RoomFailure.AlreadyInRoom);
             return;
         }
         if (!TakeOperation(session))
         {
-            Fail(session, RoomOperation.JoinRoom, FailureCode.RateLimited);
+            Fail(session, RoomOperation.JoinRoom, RoomFailure.RateLimited);
             return;
         }
         var room = session.Lobby.Find(TextRules.Clean(message.Name, int.MaxValue));
         if (room is null)
         {
-            Fail(session, RoomOperation.JoinRoom, FailureCode.RoomNotFound);
+            Fail(session, RoomOperation.JoinRoom, RoomFailure.RoomNotFound);
             return;
         }
         if (room.RefuseJoin(message.Password) is { } code)
@@ -203,7 +203,7 @@ internal sealed partial class RoomHost
         room.Join(session, created: false);
     }
 
-    private void Fail(ClientSession session, RoomOperation operation, FailureCode code)
+    private void Fail(ClientSession session, RoomOperation operation, RoomFailure code)
     {
         new OperationFailedMessage(operation, code).Write(Writer);
         Send(session, Delivery.Reliable);

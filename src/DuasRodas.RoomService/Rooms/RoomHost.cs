@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using DuasRodas.RoomService.Protocol;
+using DuasRodas.Protocol;
 
 namespace DuasRodas.RoomService.Rooms;
 

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using DuasRodas.RoomService.Protocol;
+using DuasRodas.Protocol;
 using DuasRodas.RoomService.Rooms;
 using LiteNetLib;
 

@@ -1,3 +1,4 @@
+using DuasRodas.Protocol;
 using System.Numerics;
 using DuasRodas.Platform.Net;
 using DuasRodas.RoomService.Tests.Support;
@@ -92,7 +93,7 @@ public sealed class StateStreamTests
     public void VectorsAndRotationsTravelAsTheirFloats()
     {
         var stream = new NetStateStream();
-        var writer = new RoomService.Protocol.WireWriter();
+        var writer = new WireWriter();
         var rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0.25f, 0);
         stream.BeginWrite(writer, 1000);
         stream.Write(new Vector3(1, 2, 3));

@@ -1,5 +1,5 @@
 using DuasRodas.Platform.Net;
-using DuasRodas.RoomService.Protocol;
+using DuasRodas.Protocol;
 using DuasRodas.RoomService.Tests.Support;
 
 namespace DuasRodas.RoomService.Tests.Loopback;
@@ -133,7 +133,7 @@ public sealed class DisconnectTests
     public async Task WithoutAnAddressTheClientStartsItsOwnServerOnLoopback()
     {
         var events = new Recorder();
-        using var client = new OnlineRoomClient(new RoomClientSettings()) { NickName = "Sozinha" };
+        using var client = new OnlineRoomClient(new RoomClientSettings(), LocalServer.Start) { NickName = "Sozinha" };
         client.AddCallbackTarget(events);
 
         Assert.True(client.Connect());
@@ -145,5 +145,30 @@ public sealed class DisconnectTests
         client.Dispose();
         Assert.False(embedded.IsRunning, "the embedded server stops with its client");
         Assert.Empty(LibraryLog.Logged);
+    }
+
+    [Fact]
+    public void WithoutAnAddressOrAWayToStartAServerTheConnectionFails()
+    {
+        using var client = new OnlineRoomClient(new RoomClientSettings());
+
+        Assert.False(client.Connect());
+        Assert.Null(client.EmbeddedServer);
+    }
+
+    private sealed class LocalServer(Server.RoomServer server) : ILocalRoomService
+    {
+        public string Address => server.Address;
+
+        public bool IsRunning => server.IsRunning;
+
+        public static ILocalRoomService Start(RoomClientSettings settings)
+        {
+            var server = new Server.RoomServer(new RoomServerSettings { BindAddress = "127.0.0.1", Port = settings.EmbeddedServerPort, AppId = settings.AppId });
+            server.Start();
+            return new LocalServer(server);
+        }
+
+        public void Dispose() => server.Dispose();
     }
 }

@@ -1,5 +1,5 @@
 using DuasRodas.Platform.Net;
-using DuasRodas.RoomService.Protocol;
+using DuasRodas.Protocol;
 using DuasRodas.RoomService.Tests.Support;
 using LiteNetLib;
 
@@ -91,7 +91,7 @@ public sealed class GarbageTests
         Add(w => new CreateRoomMessage("Sala", 4, true, true, "x", new Dictionary<string, object> { ["a"] = 1 }, ["a"]).Write(w));
         Add(w => new JoinRoomMessage("Praia", "senha").Write(w));
         Add(w => new InstantiateMessage("JogadorMoto0", default, System.Numerics.Quaternion.Identity, 0, 2, [1, 2f, "t", true]).Write(w));
-        Add(w => new CallMessage(1000, RoomService.Protocol.WireTarget.All, "playHorn", [true, 3, 1.5f, "oi"]).Write(w));
+        Add(w => new CallMessage(1000, WireTarget.All, "playHorn", [true, 3, 1.5f, "oi"]).Write(w));
         Add(w => new PropertiesMessage(MessageType.SetRoomProperties, new Dictionary<string, object> { ["k"] = "v" }).Write(w));
         Add(w => new TextMessage(MessageType.SetNickname, "nome").Write(w));
         Add(w =>

@@ -1,3 +1,4 @@
+using DuasRodas.Protocol;
 using DuasRodas.Platform.Net;
 using DuasRodas.RoomService.Tests.Support;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using DuasRodas.Platform.Net;
-using DuasRodas.RoomService.Protocol;
+using DuasRodas.Protocol;
 using DuasRodas.RoomService.Tests.Support;
 
 namespace DuasRodas.RoomService.Tests.Loopback;
@@ -93,7 +93,7 @@ public sealed class ObjectsAndCallsTests
         await service.Until(() => forger.Connected, "the forger connected");
         forger.Send(w => new JoinRoomMessage("Praia", "").Write(w));
         await service.Until(() => forger.ReceivedTypes.Contains(MessageType.JoinedRoom), "the forger in the room");
-        forger.Send(w => new CallMessage(view, RoomService.Protocol.WireTarget.AllBuffered, "OnIfoo", []).Write(w));
+        forger.Send(w => new CallMessage(view, WireTarget.AllBuffered, "OnIfoo", []).Write(w));
         Assert.True(ana.SendCall(view, "Viagem", CallTarget.All));
 
         await service.Until(() => anaFactory.View(view).Calls.Count == 1 && biaFactory.View(view).Calls.Count == 1, "Ana's own call arrived");

@@ -1,5 +1,5 @@
 using System.Numerics;
-using DuasRodas.RoomService.Protocol;
+using DuasRodas.Protocol;
 
 namespace DuasRodas.RoomService.Tests.Protocol;
 
@@ -20,7 +20,7 @@ public sealed class CodecTests
         ["created"] = () => Write(w => new ObjectCreatedMessage(1000, 1, "Moto", Vector3.One, Quaternion.Identity, 0, 3, [9]).Write(w)),
         ["properties"] = () => Write(w => new PropertiesMessage(MessageType.RoomPropertiesChanged, new Dictionary<string, object> { ["k"] = false }).Write(w)),
         ["actor"] = () => Write(w => new ActorMessage(MessageType.PlayerEntered, 3, "Cris").Write(w)),
-        ["failed"] = () => Write(w => new OperationFailedMessage(RoomOperation.JoinRoom, FailureCode.RoomFull).Write(w)),
+        ["failed"] = () => Write(w => new OperationFailedMessage(RoomOperation.JoinRoom, RoomFailure.RoomFull).Write(w)),
     };
 
     [Theory]

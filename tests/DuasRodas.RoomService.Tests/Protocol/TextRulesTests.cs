@@ -1,4 +1,4 @@
-using DuasRodas.RoomService.Protocol;
+using DuasRodas.Protocol;
 
 namespace DuasRodas.RoomService.Tests.Protocol;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using DuasRodas.Platform.Net;
-using DuasRodas.RoomService.Protocol;
+using DuasRodas.Protocol;
 using DuasRodas.RoomService.Tests.Support;
 
 namespace DuasRodas.RoomService.Tests.Rooms;

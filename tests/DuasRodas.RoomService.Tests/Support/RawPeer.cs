@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using DuasRodas.RoomService.Protocol;
+using DuasRodas.Protocol;
 using LiteNetLib;
 
 namespace DuasRodas.RoomService.Tests.Support;

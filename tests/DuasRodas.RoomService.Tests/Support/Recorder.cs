@@ -1,3 +1,4 @@
+using DuasRodas.Protocol;
 using DuasRodas.Platform.Net;
 
 namespace DuasRodas.RoomService.Tests.Support;

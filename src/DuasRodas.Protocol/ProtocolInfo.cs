@@ -1,0 +1,78 @@
+namespace DuasRodas.Protocol;
+
+/// <summary>
+/// Fixed facts of the room protocol that server and client must agree on: its version, the
+/// greeting that opens a connection, and the limits that every message is checked against.
+/// </summary>
+/// <remarks>
+/// Raise <see cref="Version"/> whenever a message changes its fields or their order; the server
+/// refuses a client whose version differs, so old clients fail clearly instead of misreading.
+/// </remarks>
+public static class ProtocolInfo
+{
+    /// <summary>The protocol version carried in every connection request.</summary>
+    public const ushort Version = 1;
+
+    /// <summary>The text that opens every connection request, so stray traffic is refused at once.</summary>
+    public const string Greeting = "DuasRodas/salas";
+
+    /// <summary>Longest nickname kept, in characters, after control characters are removed.</summary>
+    public const int MaxNicknameLength = 24;
+
+    /// <summary>Longest room name, in characters.</summary>
+    public const int MaxRoomNameLength = 48;
+
+    /// <summary>Longest room password, in characters.</summary>
+    public const int MaxPasswordLength = 64;
+
+    /// <summary>Longest application identifier or game version, in characters.</summary>
+    public const int MaxIdentifierLength = 64;
+
+    /// <summary>Longest string argument of a replicated call (a chat line), in characters.</summary>
+    public const int MaxStringArgumentLength = 200;
+
+    /// <summary>Longest replicated-call name, in characters.</summary>
+    public const int MaxCallNameLength = 64;
+
+    /// <summary>Most arguments of one replicated call.</summary>
+    public const int MaxCallArguments = 16;
+
+    /// <summary>Most custom properties of a room, and most lobby-listed names.</summary>
+    public const int MaxProperties = 16;
+
+    /// <summary>Longest property key, in characters.</summary>
+    public const int MaxPropertyKeyLength = 32;
+
+    /// <summary>Longest string property value, in characters.</summary>
+    public const int MaxPropertyStringLength = 128;
+
+    /// <summary>Longest template name of a networked object, in characters.</summary>
+    public const int MaxTemplateNameLength = 64;
+
+    /// <summary>Most network views one networked object may carry.</summary>
+    public const int MaxViewsPerObject = 32;
+
+    /// <summary>Most values of instantiation data.</summary>
+    public const int MaxInstantiationData = 16;
+
+    /// <summary>Largest state record of one view in one stream update, in bytes.</summary>
+    public const int MaxStreamRecordBytes = 400;
+
+    /// <summary>Most view records in one stream message.</summary>
+    public const int MaxStreamRecords = 64;
+
+    /// <summary>
+    /// Largest stream message, in bytes. Stream messages travel unreliable, each in one datagram,
+    /// so they stay under the smallest datagram every network path carries.
+    /// </summary>
+    public const int MaxStreamMessageBytes = 480;
+
+    /// <summary>
+    /// View ids below this value belong to objects placed in a scene (shared by the whole room);
+    /// the server hands out ids from this value upwards for networked objects.
+    /// </summary>
+    public const int FirstObjectViewId = 1000;
+
+    /// <summary>The name of the room property that marks a password-protected room.</summary>
+    public const string PasswordProperty = "password";
+}
