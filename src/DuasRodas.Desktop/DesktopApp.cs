@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using DuasRodas.Desktop.Online;
 using DuasRodas.Desktop.Render;
+using DuasRodas.Game;
 using DuasRodas.Game.content;
 using DuasRodas.Platform.Ads;
 using DuasRodas.Platform.Devices;
@@ -47,31 +48,21 @@ internal static class DesktopApp
 
         bool window = !o.Headless;
         IInputBackend devices = window ? new RaylibInput() : new HeadlessInput(o.Width, o.Height);
-        var engine = new Engine(new EngineOptions { Scenes = scenes, Input = devices });
-        ScriptPlayer? player = null;
-        if (script is not null)
+        // The program hands in what only it has: the devices, the system's file picker (its dialog only with a
+        // window) and the embedded room service, started at the first connection when no --server is given.
+        var host = GameHost.Start(new GameHostOptions
         {
-            player = new ScriptPlayer(devices, engine, script);
-            engine.InputBackend = player;
-        }
-        // A scripted session replays only if the world draws the same destinations, cars and pedestrians each run.
-        if (o.Seed is { } seed) engine.Services.Register(new Random(seed));
-        engine.Services.Register(new LaunchSettings { Server = o.Server, Quality = o.Quality, Headless = o.Headless });
-        // The injected services: house ads, the file picker (the system's dialog only with a window), and the room
-        // client, which starts its own room service on this machine at the first connection when no --server is given.
-        HouseAdsService.Install(engine);
-        // What a load leaves behind (the last scene, the building's scraps) is collected, and the physics code warmed,
-        // while the load still holds the screen, not by a pause some frames into play.
-        engine.SceneLoaded += scene =>
-        {
-            GameScenes.AfterLoad(scene);
-            GC.Collect();
-        };
-        DesktopFilePicker.Install(engine, useSystemDialog: window);
-        var rooms = new OnlineRoomClient(new RoomClientSettings { ServerAddress = o.Server ?? "" }, EmbeddedRoomService.Start);
-        RoomServiceSetup.Attach(engine, rooms);
-        if (o.Quality is { } q) engine.Quality.SetQualityLevel(q);
-        else if (engine.Prefs.HasKey("Quality")) engine.Quality.SetQualityLevel(engine.Prefs.GetInt("Quality"));
+            Scenes = scenes,
+            Input = devices,
+            Seed = o.Seed,
+            Server = o.Server,
+            Quality = o.Quality,
+            Headless = o.Headless,
+            FilePicker = engine => DesktopFilePicker.Install(engine, useSystemDialog: window),
+            StartLocalRoomService = EmbeddedRoomService.Start,
+        });
+        var engine = host.Engine;
+        if (script is not null) engine.InputBackend = new ScriptPlayer(devices, engine, script);
 
         RaylibRenderer? renderer = null;
         RaylibAudio? audio = null;
@@ -107,8 +98,7 @@ internal static class DesktopApp
             }
             audio?.Dispose();
             renderer?.Dispose();
-            engine.Dispose();
-            rooms.Dispose();
+            host.Dispose();
             if (window && Raylib.IsWindowReady()) Raylib.CloseWindow();
         }
         return exit;

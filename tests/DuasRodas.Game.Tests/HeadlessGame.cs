@@ -24,21 +24,27 @@ public abstract class HeadlessGame : IDisposable
         Directory.CreateDirectory(DataDir);
         Input = new ScriptedInputBackend();
         System = new RecordingSystem();
-        Engine = new Engine(new EngineOptions
+        Host = GameHost.Start(new GameHostOptions
         {
             DataDirectory = DataDir,
             Scenes = scenes ?? new SceneList(),
             Input = Input,
             System = System,
+            Headless = true,
+            CollectAfterLoad = false,
             LogToConsole = false,
             LogToFile = false,
         });
+        Engine = Host.Engine;
         Engine.Log.LineWritten += (level, line) =>
         {
             _entries.Add((level, line));
             _lines.Add(line);
         };
     }
+
+    /// <summary>The game's wiring of the engine, as the program makes it.</summary>
+    public GameHost Host { get; }
 
     public Engine Engine { get; }
 
@@ -91,7 +97,7 @@ public abstract class HeadlessGame : IDisposable
 
     public void Dispose()
     {
-        Engine.Dispose();
+        Host.Dispose();
         GC.SuppressFinalize(this);
         if (!_ownsDataDir) return;
         try

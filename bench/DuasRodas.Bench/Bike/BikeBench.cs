@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using DuasRodas.Game;
 using DuasRodas.Game.bike;
 using DuasRodas.Game.content;
 using DuasRodas.Game.content.Bikes;
@@ -22,7 +23,8 @@ internal static class BikeBench
     public static void Run(Report report)
     {
         string dir = Path.Combine(Path.GetTempPath(), "duasrodas-bench-bike-" + Environment.ProcessId);
-        using var engine = new Platform.Loop.Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, LogToFile = false });
+        using var host = GameHost.Start(new GameHostOptions { DataDirectory = dir, Scenes = new(), Headless = true, LogToConsole = false, LogToFile = false });
+        var engine = host.Engine;
         var handlers = new List<(MobileButtonHandler Left, MobileButtonHandler Right)>();
         engine.LoadSceneNow("bench", scene =>
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using DuasRodas.Game;
 using DuasRodas.Game.content.City;
 using DuasRodas.Game.world;
 using DuasRodas.Platform.Loop;
@@ -22,14 +23,9 @@ internal static class CityBench
         scenes.Add("MENU GAMER", _ => { });
         CityScenes.Built map = null!;
         scenes.Add(CityScenes.MapName, s => map = CityScenes.Build(s));
-        using var engine = new Platform.Loop.Engine(new EngineOptions { DataDirectory = dir, Scenes = scenes, LogToConsole = false, LogToFile = false });
-
-        // As the program does: after each load the garbage is collected and, the first time, the physics warmed.
-        engine.SceneLoaded += scene =>
-        {
-            Game.content.GameScenes.AfterLoad(scene);
-            GC.Collect();
-        };
+        // Wired as the program wires it: after each load the garbage is collected and, the first time, the physics warmed.
+        using var host = GameHost.Start(new GameHostOptions { DataDirectory = dir, Scenes = scenes, Headless = true, LogToConsole = false, LogToFile = false });
+        var engine = host.Engine;
         long t0 = Stopwatch.GetTimestamp();
         engine.LoadSceneNow(CityScenes.MapName);
         double firstLoad = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

@@ -27,13 +27,15 @@ public class HeadlessWalkTests
 
     private sealed class Run : IDisposable
     {
+        private readonly GameHost _host;
         private readonly string _dir = Path.Combine(Path.GetTempPath(), "duasrodas-walk-" + Guid.NewGuid().ToString("N"));
 
         public Run(string script)
         {
             var scenes = new SceneList();
             CharacterScene.Register(scenes);
-            Engine = new Engine(new EngineOptions { Scenes = scenes, DataDirectory = _dir, LogToConsole = false, LogToFile = false });
+            _host = GameHost.Start(new GameHostOptions { Scenes = scenes, DataDirectory = _dir, Headless = true, LogToConsole = false, LogToFile = false });
+            Engine = _host.Engine;
             var errors = new List<string>();
             var events = InputScript.Parse(script, DesktopApp.KnownControls().Contains, errors);
             Assert.Empty(errors);
@@ -77,7 +79,7 @@ public class HeadlessWalkTests
 
         public void Dispose()
         {
-            Engine.Dispose();
+            _host.Dispose();
             try
             {
                 Directory.Delete(_dir, true);

@@ -1,20 +1,18 @@
 using DuasRodas.Desktop;
-using DuasRodas.Game.content;
 using DuasRodas.Platform.Loop;
-using DuasRodas.Platform.Scenes;
 
 namespace DuasRodas.Game.Tests.Desktop;
 
 /// <summary>The game's scenes in a headless engine fed by an input script, stepped at 60 frames a second.</summary>
 internal sealed class HeadlessRun : IDisposable
 {
+    private readonly GameHost _host;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "duasrodas-desktop-" + Guid.NewGuid().ToString("N"));
 
     public HeadlessRun(string script = "", string scene = "Demo", int width = 1280, int height = 720)
     {
-        var scenes = new SceneList();
-        GameScenes.Fill(scenes);
-        Engine = new Engine(new EngineOptions { Scenes = scenes, DataDirectory = _dir, LogToConsole = false, LogToFile = false });
+        _host = GameHost.Start(new GameHostOptions { DataDirectory = _dir, Headless = true, LogToConsole = false, LogToFile = false });
+        Engine = _host.Engine;
         var errors = new List<string>();
         var events = InputScript.Parse(script, DesktopApp.KnownControls().Contains, errors);
         Assert.Empty(errors);
@@ -34,7 +32,7 @@ internal sealed class HeadlessRun : IDisposable
 
     public void Dispose()
     {
-        Engine.Dispose();
+        _host.Dispose();
         try
         {
             Directory.Delete(_dir, true);

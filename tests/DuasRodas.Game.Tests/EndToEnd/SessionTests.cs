@@ -1,9 +1,6 @@
 using DuasRodas.Desktop;
 using DuasRodas.Game.content;
 using DuasRodas.Game.progress;
-using DuasRodas.Platform.Ads;
-using DuasRodas.Platform.Loop;
-using DuasRodas.Platform.Scenes;
 using Xunit.Abstractions;
 
 namespace DuasRodas.Game.Tests.EndToEnd;
@@ -25,11 +22,8 @@ public class SessionTests(ITestOutputHelper output)
         string dir = Path.Combine(Path.GetTempPath(), "duasrodas-e2e-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var scenes = new SceneList();
-            GameScenes.Fill(scenes);
-            using var engine = new Engine(new EngineOptions { Scenes = scenes, DataDirectory = dir, LogToConsole = false, LogToFile = false });
-            engine.Services.Register(new Random(Seed));
-            HouseAdsService.Install(engine);
+            using var host = GameHost.Start(new GameHostOptions { DataDirectory = dir, Seed = Seed, Headless = true, LogToConsole = false, LogToFile = false });
+            var engine = host.Engine;
             var errors = new List<string>();
             var events = InputScript.Parse(File.ReadAllText(SessionPath()), DesktopApp.KnownControls().Contains, errors);
             Assert.Empty(errors);

@@ -36,7 +36,8 @@ public sealed class MenuScriptRunTests : IDisposable
         var scenes = new SceneList();
         MenuScenes.Register(scenes);
         scenes.Add(MenuScenes.MapName, s => s.CreateObject("mapa"));
-        using var engine = new Engine(new EngineOptions { Scenes = scenes, DataDirectory = _dir, LogToConsole = false, LogToFile = false });
+        using var host = GameHost.Start(new GameHostOptions { Scenes = scenes, DataDirectory = _dir, Headless = true, LogToConsole = false, LogToFile = false });
+        var engine = host.Engine;
         var errors = new List<string>();
         var events = InputScript.Parse(script, DesktopApp.KnownControls().Contains, errors);
         Assert.Empty(errors);

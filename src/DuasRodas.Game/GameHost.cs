@@ -1,0 +1,150 @@
+using DuasRodas.Game.content;
+using DuasRodas.Platform.Ads;
+using DuasRodas.Platform.Devices;
+using DuasRodas.Platform.Input;
+using DuasRodas.Platform.Loop;
+using DuasRodas.Platform.Net;
+using DuasRodas.Platform.Rendering;
+using DuasRodas.Platform.Scenes;
+
+namespace DuasRodas.Game;
+
+/// <summary>What a host hands <see cref="GameHost"/>: what it was started with and what only it has.</summary>
+public sealed class GameHostOptions
+{
+    /// <summary>The scenes by build index; null: the game's own list (<see cref="GameScenes.Fill"/>).</summary>
+    public SceneList? Scenes { get; init; }
+
+    /// <summary>Where the preferences store and the log live; null: the user's data folder.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The window's keyboard, mouse and pads, or a scripted stand-in; null: nothing is ever pressed.</summary>
+    public IInputBackend? Input { get; init; }
+
+    /// <summary>Opening addresses and naming the operating system; null: the engine's default.</summary>
+    public ISystemServices? System { get; init; }
+
+    /// <summary>Whether log lines are echoed to standard error.</summary>
+    public bool LogToConsole { get; init; } = true;
+
+    /// <summary>Whether the log also goes to a file in the data folder.</summary>
+    public bool LogToFile { get; init; } = true;
+
+    /// <summary>
+    /// The seed of the world's draws (destinations, cars, pedestrians); null: a new one each run. A scripted
+    /// session replays only with a fixed seed.
+    /// </summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The room service to join as "host:port"; null: the one on this machine.</summary>
+    public string? Server { get; init; }
+
+    /// <summary>The quality level asked for at launch; null: the player's saved choice, else level 0.</summary>
+    public int? Quality { get; init; }
+
+    /// <summary>True when nothing is drawn (no window).</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Whether the house ads show.</summary>
+    public bool AdsEnabled { get; init; } = true;
+
+    /// <summary>
+    /// Whether the garbage is collected after each load, while the load still holds the screen. It changes nothing
+    /// the game does, only where its pauses fall; test harnesses that load hundreds of small scenes turn it off.
+    /// </summary>
+    public bool CollectAfterLoad { get; init; } = true;
+
+    /// <summary>Makes the device's file picker for the engine; null: a pick is answered as cancelled.</summary>
+    public Func<Engine, IFilePicker>? FilePicker { get; init; }
+
+    /// <summary>
+    /// Starts a room service on this computer for a client that names no server (the program's embedded one);
+    /// null: such a client cannot connect.
+    /// </summary>
+    public Func<RoomClientSettings, ILocalRoomService>? StartLocalRoomService { get; init; }
+
+    /// <summary>
+    /// Makes the room client from the settings the host worked out (tests hand in their own); null: an
+    /// <see cref="OnlineRoomClient"/> that starts the local service of <see cref="StartLocalRoomService"/>.
+    /// </summary>
+    public Func<RoomClientSettings, RoomClient>? RoomClient { get; init; }
+}
+
+/// <summary>
+/// The one place an engine is wired for the game: scene list, seed, launch settings, ads, the work after each load,
+/// the file picker and the room client. The program, the headless tests and the benchmarks all start the game
+/// through it, so the tests run the wiring the player gets.
+/// </summary>
+/// <remarks>Main thread only. Disposing the host disposes the engine, then the room client.</remarks>
+public sealed class GameHost : IDisposable
+{
+    private GameHost(Engine engine, RoomClient rooms)
+    {
+        Engine = engine;
+        Rooms = rooms;
+    }
+
+    /// <summary>The engine, wired and with no scene loaded yet.</summary>
+    public Engine Engine { get; }
+
+    /// <summary>The room client, registered as the engine's <see cref="IRoomClient"/>.</summary>
+    public RoomClient Rooms { get; }
+
+    /// <summary>The settings the room client was made with.</summary>
+    public static RoomClientSettings RoomSettings(GameHostOptions options) =>
+        new() { ServerAddress = options.Server ?? "" };
+
+    /// <summary>Makes an engine wired for the game; load its first scene to begin.</summary>
+    public static GameHost Start(GameHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var scenes = options.Scenes;
+        if (scenes is null)
+        {
+            scenes = new SceneList();
+            GameScenes.Fill(scenes);
+        }
+        var engine = new Engine(new EngineOptions
+        {
+            Scenes = scenes,
+            DataDirectory = options.DataDirectory,
+            Input = options.Input,
+            System = options.System,
+            LogToConsole = options.LogToConsole,
+            LogToFile = options.LogToFile,
+        });
+        RoomClient? rooms = null;
+        try
+        {
+            if (options.Seed is { } seed) engine.Services.Register(new Random(seed));
+            engine.Services.Register(new LaunchSettings { Server = options.Server, Quality = options.Quality, Headless = options.Headless });
+            HouseAdsService.Install(engine, options.AdsEnabled);
+            if (options.FilePicker is { } picker) engine.Services.Register(picker(engine));
+            // What a load leaves behind (the last scene, the building's scraps) is collected, and the physics code
+            // warmed, while the load still holds the screen, not by a pause some frames into play.
+            engine.SceneLoaded += scene =>
+            {
+                GameScenes.AfterLoad(scene);
+                if (options.CollectAfterLoad) GC.Collect();
+            };
+            var settings = RoomSettings(options);
+            rooms = options.RoomClient?.Invoke(settings) ?? new OnlineRoomClient(settings, options.StartLocalRoomService);
+            RoomServiceSetup.Attach(engine, rooms);
+            if (options.Quality is { } q) engine.Quality.SetQualityLevel(q);
+            else if (engine.Prefs.HasKey("Quality")) engine.Quality.SetQualityLevel(engine.Prefs.GetInt("Quality"));
+            return new GameHost(engine, rooms);
+        }
+        catch
+        {
+            engine.Dispose();
+            rooms?.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Rooms.Dispose();
+    }
+}
