@@ -1,7 +1,14 @@
 #!/usr/bin/env bash
-# Runs every test of the solution, then the window smoke test under Xvfb (every scene, then the scripted session).
+# Installs what a fresh machine lacks (scripts/setup.sh), runs every test of the solution, then the window smoke test under Xvfb (every scene, then the scripted session).
 set -uo pipefail
 cd "$(dirname "$0")/.."
+
+if ! command -v dotnet >/dev/null 2>&1; then
+  echo "DuasRodas needs the .NET 10 SDK (the 'dotnet' command). Install it, then run this again." >&2
+  exit 1
+fi
+# The window smoke needs the virtual display and the window's libraries: install what this machine lacks.
+bash scripts/setup.sh || exit 1
 
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
