@@ -1,4 +1,5 @@
 using DuasRodas.Game.content;
+using DuasRodas.Game.progress;
 using DuasRodas.Platform.Ads;
 using DuasRodas.Platform.Devices;
 using DuasRodas.Platform.Input;
@@ -131,7 +132,7 @@ public sealed class GameHost : IDisposable
             rooms = options.RoomClient?.Invoke(settings) ?? new OnlineRoomClient(settings, options.StartLocalRoomService);
             RoomServiceSetup.Attach(engine, rooms);
             if (options.Quality is { } q) engine.Quality.SetQualityLevel(q);
-            else if (engine.Prefs.HasKey("Quality")) engine.Quality.SetQualityLevel(engine.Prefs.GetInt("Quality"));
+            else if (engine.Prefs.HasKey(PrefKeys.Quality)) engine.Quality.SetQualityLevel(engine.Prefs.GetInt(PrefKeys.Quality));
             return new GameHost(engine, rooms);
         }
         catch

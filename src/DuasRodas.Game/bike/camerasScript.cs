@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using DuasRodas.Game.progress;
 using DuasRodas.Platform.Math;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Physics;
@@ -44,7 +45,7 @@ public sealed class camerasScript : Behaviour
     public void OnCa()
     {
         if (target is not null || netView is null) return;
-        string name = netView.ViewId.ToString(CultureInfo.InvariantCulture) + "-" + Engine.Prefs.GetInt("IdBike").ToString(CultureInfo.InvariantCulture);
+        string name = netView.ViewId.ToString(CultureInfo.InvariantCulture) + "-" + Engine.Prefs.GetInt(PrefKeys.IdBike).ToString(CultureInfo.InvariantCulture);
         var bike = Scene!.Find(name);
         if (bike is null) return;
         if (stuntCamera) FollowPoint(bike);

@@ -1,3 +1,4 @@
+using DuasRodas.Game.progress;
 using DuasRodas.Platform.Objects;
 
 namespace DuasRodas.Game.bike;
@@ -8,18 +9,18 @@ public sealed class tiraabag : Behaviour
     public int mochila;
     public GameObject? mochilaplay;
 
-    protected override void Start() => mochila = Engine.Prefs.GetInt("mochila", 0);
+    protected override void Start() => mochila = Engine.Prefs.GetInt(PrefKeys.Backpack, 0);
 
     public void ativamo()
     {
         mochila = 1;
-        Engine.Prefs.SetInt("mochila", 1);
+        Engine.Prefs.SetInt(PrefKeys.Backpack, 1);
     }
 
     public void desativamo()
     {
         mochila = 0;
-        Engine.Prefs.SetInt("mochila", 0);
+        Engine.Prefs.SetInt(PrefKeys.Backpack, 0);
     }
 
     protected override void Update()

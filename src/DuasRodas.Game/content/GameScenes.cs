@@ -51,7 +51,7 @@ public static class GameScenes
     {
         ["player"] = Player,
         ["bike"] = BikeReport.Bike,
-        ["money"] = e => moedanoBolso.dinheiro is { } wallet ? wallet.money : e.Prefs.GetInt("money"),
+        [PrefKeys.Money] = e => moedanoBolso.dinheiro is { } wallet ? wallet.money : e.Prefs.GetInt(PrefKeys.Money),
     };
 
     /// <summary>Names of on-screen controls that are not named after an operation (input scripts may use them).</summary>

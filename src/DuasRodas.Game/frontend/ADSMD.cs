@@ -1,3 +1,4 @@
+using DuasRodas.Game.progress;
 using DuasRodas.Platform.Objects;
 
 namespace DuasRodas.Game.frontend;
@@ -10,19 +11,19 @@ public class ADSMD : Behaviour
 
     protected override void Start()
     {
-        idcontros = Engine.Prefs.GetInt("idcontros", 0);
+        idcontros = Engine.Prefs.GetInt(PrefKeys.AdsPanelControls, 0);
         adManagerSt = Scene!.FindFirst<AdsController>();
     }
 
     public void joyti()
     {
-        Engine.Prefs.SetInt("idcontros", 0);
+        Engine.Prefs.SetInt(PrefKeys.AdsPanelControls, 0);
         idcontros = 0;
     }
 
     public void setas()
     {
-        Engine.Prefs.SetInt("idcontros", 1);
+        Engine.Prefs.SetInt(PrefKeys.AdsPanelControls, 1);
         idcontros = 1;
     }
 

@@ -1,3 +1,4 @@
+using DuasRodas.Game.progress;
 using DuasRodas.Platform.Loop;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Rendering;
@@ -19,6 +20,6 @@ public class QualidadeSalva : Behaviour
         if (services.Find<Applied>() is not null) return;
         services.Register(new Applied());
         if (services.Find<LaunchSettings>() is { Quality: not null }) return;
-        Engine.Quality.SetQualityLevel(Engine.Prefs.GetInt("Quality", 0), true);
+        Engine.Quality.SetQualityLevel(Engine.Prefs.GetInt(PrefKeys.Quality, 0), true);
     }
 }

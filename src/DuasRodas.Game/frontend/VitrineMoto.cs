@@ -31,7 +31,7 @@ public class VitrineMoto : Behaviour
             estadoTxt.Value = locked ? "Bloqueada — assista a um vídeo para liberar" : "Liberada";
             estadoTxt.Color = locked ? new Platform.Rendering.Color(1f, 0.45f, 0.35f) : new Platform.Rendering.Color(0.45f, 0.9f, 0.5f);
         }
-        if (escolhidaTxt is not null) escolhidaTxt.Value = "Moto escolhida: " + Nome(Engine.Prefs.GetInt("IdBike", 0));
+        if (escolhidaTxt is not null) escolhidaTxt.Value = "Moto escolhida: " + Nome(Engine.Prefs.GetInt(PrefKeys.IdBike, 0));
         if (botaoSelecionar is not null) botaoSelecionar.Interactable = !locked;
     }
 

@@ -1,3 +1,4 @@
+using DuasRodas.Game.progress;
 using DuasRodas.Platform.Audio;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Rendering;
@@ -17,7 +18,7 @@ public class configgraficos : Behaviour
 
     protected override void Start()
     {
-        SetLabel(Engine.Prefs.GetInt("Quality", 0));
+        SetLabel(Engine.Prefs.GetInt(PrefKeys.Quality, 0));
         if (Som is not null)
         {
             _somListener = EscolhaDeSom;
@@ -32,7 +33,7 @@ public class configgraficos : Behaviour
 
     public void SetQualityLevel(int id)
     {
-        Engine.Prefs.SetInt("Quality", id);
+        Engine.Prefs.SetInt(PrefKeys.Quality, id);
         Engine.Quality.SetQualityLevel(id, false);
         SetLabel(id);
     }

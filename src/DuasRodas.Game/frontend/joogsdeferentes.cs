@@ -15,8 +15,8 @@ public class joogsdeferentes : Behaviour
 
     protected override void Start()
     {
-        idyt = Engine.Prefs.GetInt("idyt", 0);
-        idista = Engine.Prefs.GetInt("idistaa", 0);
+        idyt = Engine.Prefs.GetInt(PrefKeys.FirstLinkFollowed, 0);
+        idista = Engine.Prefs.GetInt(PrefKeys.SecondLinkFollowed, 0);
     }
 
     protected override void Update()
@@ -30,7 +30,7 @@ public class joogsdeferentes : Behaviour
         Engine.System.OpenUrl(link);
         ecolhasmotos.UnlockedMoto();
         idyt = 1;
-        Engine.Prefs.SetInt("idyt", 1);
+        Engine.Prefs.SetInt(PrefKeys.FirstLinkFollowed, 1);
     }
 
     public void linkinsta()
@@ -38,6 +38,6 @@ public class joogsdeferentes : Behaviour
         Engine.System.OpenUrl(link);
         ecolhasmotos.UnlockedMoto();
         idista = 1;
-        Engine.Prefs.SetInt("idistaa", 1);
+        Engine.Prefs.SetInt(PrefKeys.SecondLinkFollowed, 1);
     }
 }

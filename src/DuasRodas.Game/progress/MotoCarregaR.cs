@@ -14,7 +14,7 @@ public class MotoCarregaR : Behaviour
     protected override void Start()
     {
         if (netView is not null) return;
-        selectedBikeIndex = Engine.Prefs.GetInt("IdBike", 0);
+        selectedBikeIndex = Engine.Prefs.GetInt(PrefKeys.IdBike, 0);
         foreach (var b in bike) b?.SetActive(false);
         if (selectedBikeIndex >= 0 && selectedBikeIndex < bike.Count) bike[selectedBikeIndex]?.SetActive(true);
         else Engine.Log.Warning($"MotoCarregaR: a moto {selectedBikeIndex} não existe nesta cena.");

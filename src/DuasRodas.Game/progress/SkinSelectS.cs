@@ -32,13 +32,13 @@ public class SkinSelectS : Behaviour
         if (wallet.money < price)
         {
             Engine.Log.Info("nao tem dinheiro");
-            Engine.Prefs.SetString("recompensa", "liberItem");
-            Engine.Prefs.SetInt("skinID", id);
+            Engine.Prefs.SetString(PrefKeys.Reward, PrefKeys.RewardWanted);
+            Engine.Prefs.SetInt(PrefKeys.SkinId, id);
             adManagerSt?.AssistirVideoMoney();
             return;
         }
         wallet.Dinheiro(-price);
-        Engine.Prefs.SetString("skin" + id.ToString(CultureInfo.InvariantCulture), "active");
+        Engine.Prefs.SetString(PrefKeys.Skin(id), PrefKeys.SkinOwned);
         Atualizar();
         comprei?.Play();
         Engine.Log.Info("comprou foi gasto dinheiro" + ((float)price).ToString(CultureInfo.InvariantCulture));
@@ -48,20 +48,20 @@ public class SkinSelectS : Behaviour
     {
         for (int i = 0; i < skins.Count; i++)
         {
-            bool owned = Engine.Prefs.GetString("skin" + i.ToString(CultureInfo.InvariantCulture), "") == "active";
+            bool owned = Engine.Prefs.GetString(PrefKeys.Skin(i), "") == PrefKeys.SkinOwned;
             skins[i]?.SetActive(!owned);
         }
     }
 
     /// <summary>True when skin <paramref name="id"/> is owned in the store.</summary>
-    public bool Owned(int id) => Engine.Prefs.GetString("skin" + id.ToString(CultureInfo.InvariantCulture), "") == "active";
+    public bool Owned(int id) => Engine.Prefs.GetString(PrefKeys.Skin(id), "") == PrefKeys.SkinOwned;
 
     public void DeletarSaveSkin()
     {
         for (int i = 0; i < skins.Count; i++)
         {
             string n = i.ToString(CultureInfo.InvariantCulture);
-            Engine.Prefs.SetString("skin" + n, "desativado");
+            Engine.Prefs.SetString(PrefKeys.Skin(i), PrefKeys.SkinReset);
             Engine.Log.Info("skin ID:" + n + " Foi Deletado");
         }
     }

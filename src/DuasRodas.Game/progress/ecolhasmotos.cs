@@ -20,13 +20,13 @@ public class ecolhasmotos : Behaviour
     {
         ShowOnly(selectedBikeIndex);
         // A stored choice from a build with more bikes would point past the list; keep it on a bike that exists.
-        selectedBikeIndex = ClampToBikes(Engine.Prefs.GetInt("IdBike", 0));
-        int stored = Engine.Prefs.GetInt("IdUnlock.Length", 0);
+        selectedBikeIndex = ClampToBikes(Engine.Prefs.GetInt(PrefKeys.IdBike, 0));
+        int stored = Engine.Prefs.GetInt(PrefKeys.IdUnlockLength, 0);
         if (stored > 0)
         {
             // Flags beyond this menu's bikes belong to bikes it does not have.
             int n = System.Math.Min(stored, IdUnlocked.Count);
-            for (int p = 0; p < n; p++) IdUnlocked[p] = Engine.Prefs.GetInt("IdUnlock" + p, 0);
+            for (int p = 0; p < n; p++) IdUnlocked[p] = Engine.Prefs.GetInt(PrefKeys.IdUnlock(p), 0);
         }
     }
 
@@ -71,7 +71,7 @@ public class ecolhasmotos : Behaviour
         }
     }
 
-    public void SelectMotoButton() => Engine.Prefs.SetInt("IdBike", selectedBikeIndex);
+    public void SelectMotoButton() => Engine.Prefs.SetInt(PrefKeys.IdBike, selectedBikeIndex);
 
     public void UnlockedMoto()
     {
@@ -85,8 +85,8 @@ public class ecolhasmotos : Behaviour
             buttonReward.SetActive(true);
         }
         var prefs = Engine.Prefs;
-        prefs.SetInt("IdUnlock.Length", IdUnlocked.Count);
-        for (int i = 0; i < IdUnlocked.Count; i++) prefs.SetInt("IdUnlock" + i, IdUnlocked[i]);
+        prefs.SetInt(PrefKeys.IdUnlockLength, IdUnlocked.Count);
+        for (int i = 0; i < IdUnlocked.Count; i++) prefs.SetInt(PrefKeys.IdUnlock(i), IdUnlocked[i]);
     }
 
     public void PlayGame()

@@ -29,7 +29,7 @@ public class moedanoBolso : Behaviour
     protected override void Start()
     {
         dinheiro = this;
-        money = Engine.Prefs.GetInt("money", 0);
+        money = Engine.Prefs.GetInt(PrefKeys.Money, 0);
     }
 
     protected override void Update()
@@ -51,14 +51,14 @@ public class moedanoBolso : Behaviour
     {
         money += valor;
         Engine.Log.Info("comprou" + valor.ToString(CultureInfo.InvariantCulture));
-        Engine.Prefs.SetInt("money", money);
+        Engine.Prefs.SetInt(PrefKeys.Money, money);
     }
 
     public void Diamantes(int valor)
     {
         diamantes += valor;
         Engine.Log.Info("comprou" + valor.ToString(CultureInfo.InvariantCulture));
-        Engine.Prefs.SetInt("diamantes", diamantes);
+        Engine.Prefs.SetInt(PrefKeys.Diamonds, diamantes);
     }
 
     public void trocadiamantes(int valor)

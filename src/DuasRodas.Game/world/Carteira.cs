@@ -16,6 +16,6 @@ internal static class Carteira
         }
         // A scene without a wallet still keeps the money: the same change, straight into the store.
         engine.Log.Info("comprou" + valor.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        engine.Prefs.SetInt("money", engine.Prefs.GetInt("money", 0) + valor);
+        engine.Prefs.SetInt(PrefKeys.Money, engine.Prefs.GetInt(PrefKeys.Money, 0) + valor);
     }
 }

@@ -3,6 +3,7 @@ using DuasRodas.Game.bike;
 using DuasRodas.Game.character;
 using DuasRodas.Game.content.Bikes;
 using DuasRodas.Game.content.Pista;
+using DuasRodas.Game.progress;
 using DuasRodas.Platform.Audio;
 using DuasRodas.Platform.Devices;
 using DuasRodas.Platform.Math;
@@ -50,7 +51,7 @@ public static class CharacterScene
 
     public static void Register(SceneList scenes) => scenes.Add(Name, s => Build(s));
 
-    public static CharacterSceneParts Build(Scene scene) => Build(scene, scene.Engine.Prefs.GetInt("IdBike", 0));
+    public static CharacterSceneParts Build(Scene scene) => Build(scene, scene.Engine.Prefs.GetInt(PrefKeys.IdBike, 0));
 
     public static CharacterSceneParts Build(Scene scene, int bikeIndex)
     {

@@ -46,7 +46,7 @@ public static class CityScenes
 
         // Objects that are looked up by tag every frame or step go first: lookups walk the scene in order. The rider
         // comes before the bike, whose delivery sensor is tagged "Player" too: a lookup of "Player" finds the rider.
-        int idBike = scene.Engine.Prefs.GetInt("IdBike", 0);
+        int idBike = scene.Engine.Prefs.GetInt(PrefKeys.IdBike, 0);
         var rider = CityPlayer.CreateRider(scene, CityLayout.PlayerStart, CityLayout.PlayerHeading);
         var bike = CityPlayer.CreateBike(scene, idBike, CityLayout.BikeStart, Quaternion.Identity);
         var camera = CityPlayer.CreateCamera(scene, bike);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using DuasRodas.Game.content.Bikes;
 using DuasRodas.Game.progress.custom;
+using DuasRodas.Game.progress;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Rendering;
 using static DuasRodas.Game.content.Custom.CustomShapes;
@@ -220,8 +221,8 @@ public static class BikePartsDecorator
     /// </summary>
     public static void ApplyStoredPaint(Platform.Prefs.PreferencesStore prefs, GameObject bike)
     {
-        if (!prefs.HasKey("Bike-Color-A") || PaintOf(bike) is not { } paint) return;
-        paint.Color = new Color(prefs.GetFloat("Bike-Color-R"), prefs.GetFloat("Bike-Color-G"), prefs.GetFloat("Bike-Color-B"), prefs.GetFloat("Bike-Color-A"));
+        if (!prefs.HasKey(PrefKeys.PaintA) || PaintOf(bike) is not { } paint) return;
+        paint.Color = new Color(prefs.GetFloat(PrefKeys.PaintR), prefs.GetFloat(PrefKeys.PaintG), prefs.GetFloat(PrefKeys.PaintB), prefs.GetFloat(PrefKeys.PaintA));
     }
 
     /// <summary>The bike's paint material (named with "Bike-Color"), or null.</summary>

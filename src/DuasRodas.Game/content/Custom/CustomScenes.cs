@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuasRodas.Game.content.Bikes;
+using DuasRodas.Game.progress;
 using DuasRodas.Platform.Math;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Physics;
@@ -27,7 +28,7 @@ public static class CustomScenes
 
     public static void BuildWorkshop(Scene scene)
     {
-        int index = System.Math.Clamp(scene.Engine.Prefs.GetInt("IdBike", 0), 0, BikeCatalog.Count - 1);
+        int index = System.Math.Clamp(scene.Engine.Prefs.GetInt(PrefKeys.IdBike, 0), 0, BikeCatalog.Count - 1);
         Stage(scene, new Vector3(-0.9f, 1.45f, -3.9f), new Vector3(1.25f, 0.55f, 0.2f), 42f);
         var template = BikeFactory.Build(index);
         BikePartsDecorator.Decorate(template, index);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using DuasRodas.Game.bike;
 using DuasRodas.Game.content.Bikes;
+using DuasRodas.Game.progress;
 using DuasRodas.Platform.Math;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Physics;
@@ -40,10 +41,10 @@ public static class PistaScene
     public static void Register(SceneList scenes)
     {
         scenes.Add(Name, Build);
-        scenes.Add(CrashName, scene => Build(scene, scene.Engine.Prefs.GetInt("IdBike", 0), new Vector3(0f, 0f, WallZ - 80f)));
+        scenes.Add(CrashName, scene => Build(scene, scene.Engine.Prefs.GetInt(PrefKeys.IdBike, 0), new Vector3(0f, 0f, WallZ - 80f)));
     }
 
-    public static void Build(Scene scene) => Build(scene, scene.Engine.Prefs.GetInt("IdBike", 0), Start);
+    public static void Build(Scene scene) => Build(scene, scene.Engine.Prefs.GetInt(PrefKeys.IdBike, 0), Start);
 
     public static void Build(Scene scene, int bikeIndex, Vector3 start)
     {

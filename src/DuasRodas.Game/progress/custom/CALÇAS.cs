@@ -14,7 +14,7 @@ public class CALÇAS : Behaviour
     protected override void Start()
     {
         if (CustomRules.Connected(Engine)) return;
-        idroupa = Engine.Prefs.GetInt("IDADS", 0);
+        idroupa = Engine.Prefs.GetInt(PrefKeys.LegWear, 0);
     }
 
     protected override void Update()
@@ -26,13 +26,13 @@ public class CALÇAS : Behaviour
     public void id0bremuda()
     {
         idroupa = 0;
-        Engine.Prefs.SetInt("IDADS", 0);
+        Engine.Prefs.SetInt(PrefKeys.LegWear, 0);
     }
 
     public void id1calça()
     {
         idroupa = 1;
-        Engine.Prefs.SetInt("IDADS", 1);
+        Engine.Prefs.SetInt(PrefKeys.LegWear, 1);
     }
 
     [Replicated]

@@ -13,7 +13,7 @@ public class CarregarCapacetes : Behaviour
         if (CustomRules.Connected(Engine))
             selectedCapacetesIndex = Transform.Root.GameObject.GetComponent<OnLine>()?.Capacete ?? 0;
         else
-            selectedCapacetesIndex = Engine.Prefs.GetInt("IdCapacetes", 0);
+            selectedCapacetesIndex = Engine.Prefs.GetInt(PrefKeys.Helmet, 0);
         Capacete(selectedCapacetesIndex);
     }
 

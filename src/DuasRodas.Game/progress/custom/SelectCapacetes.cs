@@ -12,7 +12,7 @@ public class SelectCapacetes : Behaviour
     protected override void Start()
     {
         ShowSelected();
-        int stored = Engine.Prefs.GetInt("IdCapacetes", 0);
+        int stored = Engine.Prefs.GetInt(PrefKeys.Helmet, 0);
         if (stored >= 0 && stored < Capacetes.Count) selectedCapacetesIndex = stored;
         else Engine.Log.Warning($"SelectCapacetes: capacete {stored} não existe; fica o {selectedCapacetesIndex}.");
     }
@@ -38,7 +38,7 @@ public class SelectCapacetes : Behaviour
         ShowSelected();
     }
 
-    public void SelectIdCapacetes() => Engine.Prefs.SetInt("IdCapacetes", selectedCapacetesIndex);
+    public void SelectIdCapacetes() => Engine.Prefs.SetInt(PrefKeys.Helmet, selectedCapacetesIndex);
 
     public void PlayGame() => Engine.LoadScene(1);
 

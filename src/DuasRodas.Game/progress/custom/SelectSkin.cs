@@ -24,18 +24,18 @@ public class SelectSkin : Behaviour
     protected override void Start()
     {
         var prefs = Engine.Prefs;
-        int bike = prefs.GetInt("IdBike", 0);
+        int bike = prefs.GetInt(PrefKeys.IdBike, 0);
         if (netView is null)
         {
             for (int k = 0; k < TrocarTextura.Count; k++) ApplyTexture(k, prefs.GetInt(Key(k), 0), bike);
-            for (int k = 0; k < TrocarRoupa.Count; k++) ApplyClothing(k, prefs.GetInt(Key(k) + "Clothing", 0), bike);
+            for (int k = 0; k < TrocarRoupa.Count; k++) ApplyClothing(k, prefs.GetInt(PrefKeys.Clothing(Key(k)), 0), bike);
             // Here the group index also picks the entry of Cama, not the stored bike.
-            for (int k = 0; k < Cama.Count; k++) ApplyCama(k, prefs.GetInt(Key(k) + "Clothing", 0), k);
+            for (int k = 0; k < Cama.Count; k++) ApplyCama(k, prefs.GetInt(PrefKeys.Clothing(Key(k)), 0), k);
             return;
         }
         if (!netView.IsMine) return;
         for (int k = 0; k < TrocarTextura.Count; k++) netView.Call("ApplyTexture", CallTarget.AllBuffered, k, prefs.GetInt(Key(k), 0), bike);
-        for (int k = 0; k < TrocarRoupa.Count; k++) netView.Call("ApplyClothing", CallTarget.AllBuffered, k, prefs.GetInt(Key(k) + "Clothing", 0), bike);
+        for (int k = 0; k < TrocarRoupa.Count; k++) netView.Call("ApplyClothing", CallTarget.AllBuffered, k, prefs.GetInt(PrefKeys.Clothing(Key(k)), 0), bike);
     }
 
     public void SelectRoupa(int i) => I = i;
@@ -46,14 +46,14 @@ public class SelectSkin : Behaviour
     {
         if (!HasName(I)) return;
         Engine.Prefs.SetInt(skinName[I], ii);
-        ApplyTexture(I, ii, Engine.Prefs.GetInt("IdBike", 0));
+        ApplyTexture(I, ii, Engine.Prefs.GetInt(PrefKeys.IdBike, 0));
     }
 
     public void Clothing(int ii)
     {
         if (!HasName(II)) return;
-        Engine.Prefs.SetInt(skinName[II] + "Clothing", ii);
-        ApplyClothing(II, ii, Engine.Prefs.GetInt("IdBike", 0));
+        Engine.Prefs.SetInt(PrefKeys.Clothing(skinName[II]), ii);
+        ApplyClothing(II, ii, Engine.Prefs.GetInt(PrefKeys.IdBike, 0));
     }
 
     public void left()

@@ -20,10 +20,10 @@ public class coresscript : Behaviour
 
     public void OnChangeColor(Color newColor)
     {
-        Engine.Prefs.SetFloat("Bike-Color-R", newColor.R);
-        Engine.Prefs.SetFloat("Bike-Color-G", newColor.G);
-        Engine.Prefs.SetFloat("Bike-Color-B", newColor.B);
-        Engine.Prefs.SetFloat("Bike-Color-A", newColor.A);
+        Engine.Prefs.SetFloat(PrefKeys.PaintR, newColor.R);
+        Engine.Prefs.SetFloat(PrefKeys.PaintG, newColor.G);
+        Engine.Prefs.SetFloat(PrefKeys.PaintB, newColor.B);
+        Engine.Prefs.SetFloat(PrefKeys.PaintA, newColor.A);
         if (material is not null) material.Color = newColor;
     }
 }

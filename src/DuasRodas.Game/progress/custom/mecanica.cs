@@ -43,7 +43,7 @@ public class mecanica : Behaviour
             return;
         }
         if (!netView.IsMine) return;
-        string ownBike = $"{netView.ViewId}-{Engine.Prefs.GetInt("IdBike")}";
+        string ownBike = $"{netView.ViewId}-{Engine.Prefs.GetInt(PrefKeys.IdBike)}";
         if (other.GameObject.CompareTag("Motos") && Scene!.Find(ownBike)?.GetComponent<NetworkView>() is { IsMine: true })
             ClosePanels();
     }

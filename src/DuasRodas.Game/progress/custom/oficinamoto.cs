@@ -18,8 +18,8 @@ public class oficinamoto : Behaviour
     {
         painel?.SetActive(false);
         adManagerSt = Scene!.FindFirst<AdsController>();
-        idselectController = Engine.Prefs.GetInt("IdSelect", 0);
-        idRetrovisor = Engine.Prefs.GetInt("Idretros", 0);
+        idselectController = Engine.Prefs.GetInt(PrefKeys.IdSelect, 0);
+        idRetrovisor = Engine.Prefs.GetInt(PrefKeys.Mirrors, 0);
     }
 
     protected override void Update()
@@ -53,26 +53,26 @@ public class oficinamoto : Behaviour
 
     public void buttonSetas()
     {
-        Engine.Prefs.SetInt("IdSelect", 0);
+        Engine.Prefs.SetInt(PrefKeys.IdSelect, 0);
         idselectController = 0;
     }
 
     public void buttonJoystick()
     {
-        Engine.Prefs.SetInt("IdSelect", 1);
+        Engine.Prefs.SetInt(PrefKeys.IdSelect, 1);
         idselectController = 1;
     }
 
     public void desativaRetrovisor()
     {
         idRetrovisor = 0;
-        Engine.Prefs.SetInt("Idretros", 0);
+        Engine.Prefs.SetInt(PrefKeys.Mirrors, 0);
     }
 
     public void ativaRetrovisor()
     {
         idRetrovisor = 1;
-        Engine.Prefs.SetInt("Idretros", 1);
+        Engine.Prefs.SetInt(PrefKeys.Mirrors, 1);
     }
 
     public void ShowBanner()

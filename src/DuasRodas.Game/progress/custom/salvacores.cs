@@ -14,10 +14,10 @@ public class salvacores : Behaviour
     protected override void Start()
     {
         if (netView is not { IsMine: true }) return;
-        float r = Engine.Prefs.GetFloat("Bike-Color-R", 0f);
-        float g = Engine.Prefs.GetFloat("Bike-Color-G", 0f);
-        float b = Engine.Prefs.GetFloat("Bike-Color-B", 0f);
-        float a = Engine.Prefs.GetFloat("Bike-Color-A", 0f);
+        float r = Engine.Prefs.GetFloat(PrefKeys.PaintR, 0f);
+        float g = Engine.Prefs.GetFloat(PrefKeys.PaintG, 0f);
+        float b = Engine.Prefs.GetFloat(PrefKeys.PaintB, 0f);
+        float a = Engine.Prefs.GetFloat(PrefKeys.PaintA, 0f);
         netView.Call("SicroColor", CallTarget.AllBuffered, r, g, b, a);
     }
 

@@ -8,7 +8,7 @@ namespace DuasRodas.Game.progress.custom;
 /// <remarks>The platform draws every mesh with <see cref="MeshRenderer"/>, so the skinned lists hold mesh renderers.</remarks>
 public class sellecioneskiiin : Behaviour
 {
-    public static readonly string[] Keys = ["MeshRosto", "MeshCalça", "MeshBermuda", "MeshBlusa", "MeshCapacete", "MeshTwoCapacete"];
+    public static readonly string[] Keys = [.. PrefKeys.OutfitTextures];
 
     public List<MeshRenderer> MeshRosto = [];
     public List<MeshRenderer> MeshCalça = [];
@@ -33,15 +33,15 @@ public class sellecioneskiiin : Behaviour
     {
         if (View is not { IsMine: true }) return;
         var prefs = Engine.Prefs;
-        if (!prefs.HasKey("MeshRosto"))
+        if (!prefs.HasKey(PrefKeys.FaceTexture))
         {
             foreach (var key in Keys) prefs.SetInt(key, 0);
         }
         var ids = new object[Keys.Length];
         for (int k = 0; k < Keys.Length; k++) ids[k] = prefs.GetInt(Keys[k], 0);
         View.Call("OnSelectSkin", CallTarget.AllBuffered, ids);
-        View.Call("OnLinee", CallTarget.AllBuffered, prefs.GetInt("IdCapacetes", 0));
-        if (CALÇAS?.netView is { } legs) legs.Call("OnSicro", CallTarget.AllBuffered, prefs.GetInt("IDADS", 0));
+        View.Call("OnLinee", CallTarget.AllBuffered, prefs.GetInt(PrefKeys.Helmet, 0));
+        if (CALÇAS?.netView is { } legs) legs.Call("OnSicro", CallTarget.AllBuffered, prefs.GetInt(PrefKeys.LegWear, 0));
     }
 
     public void Texture(string i) => String = i ?? "";
