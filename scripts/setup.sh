@@ -9,6 +9,7 @@ packages=(
   fonts-dejavu-core                                                   # the interface font (ç ã õ á é í ó ú â ê ô à —)
   xvfb xauth                                                          # a virtual display for smoke tests and CI
   python3 time                                                        # the end-to-end check reads its report and memory
+  redis-server                                                        # the directory of a cluster of room-service nodes (tests start their own)
 )
 
 missing=()

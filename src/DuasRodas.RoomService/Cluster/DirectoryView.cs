@@ -1,0 +1,73 @@
+using DuasRodas.Protocol;
+
+namespace DuasRodas.RoomService.Cluster;
+
+/// <summary>
+/// What one node knows of the other nodes of its cluster at one moment: their addresses, loads and
+/// rooms. Immutable; the node swaps in a new one after each read of the directory.
+/// </summary>
+public sealed class DirectoryView
+{
+    private readonly Dictionary<(string Version, string Name), (NodeState Node, RoomListEntry Entry)> _rooms = [];
+
+    /// <summary>A view that knows no other node (no cluster, or the directory never answered).</summary>
+    public static readonly DirectoryView Empty = new([], 0);
+
+    /// <summary>Builds a view of <paramref name="others"/>, the live nodes other than this one.</summary>
+    public DirectoryView(IReadOnlyList<NodeState> others, long version)
+    {
+        Others = others;
+        Version = version;
+        foreach (var node in others)
+        {
+            foreach (var room in node.Rooms)
+            {
+                // Two nodes that both claim a name (created in the same heartbeat): the first one read keeps it.
+                _rooms.TryAdd((room.GameVersion, room.Entry.Name), (node, room.Entry));
+            }
+        }
+    }
+
+    /// <summary>The other live nodes.</summary>
+    public IReadOnlyList<NodeState> Others { get; }
+
+    /// <summary>Grows with every new view, so a reader can tell whether anything may have changed.</summary>
+    public long Version { get; }
+
+    /// <summary>The node that holds the room of that name in the lobby of <paramref name="gameVersion"/>, if another node does.</summary>
+    public NodeState? FindRoom(string gameVersion, string name, out RoomListEntry? entry)
+    {
+        if (_rooms.TryGetValue((gameVersion, name), out var found))
+        {
+            entry = found.Entry;
+            return found.Node;
+        }
+        entry = null;
+        return null;
+    }
+
+    /// <summary>The other nodes' rooms in the lobby of <paramref name="gameVersion"/>.</summary>
+    public IEnumerable<RoomListEntry> RoomsOf(string gameVersion)
+    {
+        foreach (var ((version, _), (_, entry)) in _rooms)
+        {
+            if (version == gameVersion)
+                yield return entry;
+        }
+    }
+
+    /// <summary>
+    /// The node a new room should go to: the one with the fewest players, this node when it is among
+    /// the least loaded (null), so rooms move only for a real difference.
+    /// </summary>
+    public NodeState? LeastLoadedOther(int ownPlayers)
+    {
+        NodeState? best = null;
+        foreach (var node in Others)
+        {
+            if (node.Players < ownPlayers && (best is null || node.Players < best.Players))
+                best = node;
+        }
+        return best;
+    }
+}
