@@ -18,7 +18,7 @@ public sealed record CallMessage(int ViewId, WireTarget Target, string Name, obj
         if (!reader.TryReadInt32(out int viewId)
             || !reader.TryReadByte(out byte target) || target > (byte)WireTarget.AllBuffered
             || !reader.TryReadString(ProtocolInfo.MaxCallNameLength, out string name) || name.Length == 0
-            || !reader.TryReadValues(ProtocolInfo.MaxCallArguments, ProtocolInfo.MaxStringArgumentLength * 2, out object[] args))
+            || !reader.TryReadValues(ProtocolInfo.MaxCallArguments, ProtocolInfo.MaxStringArgumentInputLength, out object[] args))
             return false;
         message = new CallMessage(viewId, (WireTarget)target, name, args);
         return true;

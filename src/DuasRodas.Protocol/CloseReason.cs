@@ -26,4 +26,13 @@ public enum CloseReason : byte
 
     /// <summary>The client kept sending messages the server could not accept.</summary>
     ProtocolViolation = 6,
+
+    /// <summary>The client's address holds as many connections as the server allows one address.</summary>
+    TooManyConnections = 7,
+
+    /// <summary>The client did not take in what the server sent it, and too much was waiting for it.</summary>
+    TooSlow = 8,
+
+    /// <summary>Nothing was heard from the client for the server's idle time-out.</summary>
+    Idle = 9,
 }

@@ -29,12 +29,12 @@ public sealed record CreateRoomMessage(
     public static bool TryRead(ref WireReader reader, out CreateRoomMessage message)
     {
         message = null!;
-        if (!reader.TryReadString(ProtocolInfo.MaxRoomNameLength * 2, out string name)
+        if (!reader.TryReadString(ProtocolInfo.MaxRoomNameInputLength, out string name)
             || !reader.TryReadByte(out byte maxPlayers)
             || !reader.TryReadBool(out bool visible)
             || !reader.TryReadBool(out bool open)
             || !reader.TryReadBool(out bool hasPassword)
-            || !reader.TryReadString(ProtocolInfo.MaxPasswordLength, out string password)
+            || !reader.TryReadString(ProtocolInfo.MaxPasswordInputLength, out string password)
             || !reader.TryReadProperties(out var properties)
             || !reader.TryReadStringList(ProtocolInfo.MaxProperties, ProtocolInfo.MaxPropertyKeyLength, out string[] listed))
             return false;

@@ -13,8 +13,8 @@ public sealed record JoinRoomMessage(string Name, string Password)
     public static bool TryRead(ref WireReader reader, out JoinRoomMessage message)
     {
         message = null!;
-        if (!reader.TryReadString(ProtocolInfo.MaxRoomNameLength * 2, out string name)
-            || !reader.TryReadString(ProtocolInfo.MaxPasswordLength, out string password))
+        if (!reader.TryReadString(ProtocolInfo.MaxRoomNameInputLength, out string name)
+            || !reader.TryReadString(ProtocolInfo.MaxPasswordInputLength, out string password))
             return false;
         message = new JoinRoomMessage(name, password);
         return true;

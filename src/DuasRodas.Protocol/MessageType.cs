@@ -18,6 +18,7 @@ public enum MessageType : byte
     Call = 9,
     Stream = 10,
     SetRoomProperties = 11,
+    KeepAlive = 12,
 
     // Server to client.
     Welcome = 64,
@@ -35,4 +36,5 @@ public enum MessageType : byte
     CallRelayed = 76,
     StreamRelayed = 77,
     RoomPropertiesChanged = 78,
+    CallRefused = 79,
 }

@@ -11,7 +11,7 @@ namespace DuasRodas.Protocol;
 public static class ProtocolInfo
 {
     /// <summary>The protocol version carried in every connection request.</summary>
-    public const ushort Version = 1;
+    public const ushort Version = 2;
 
     /// <summary>The text that opens every connection request, so stray traffic is refused at once.</summary>
     public const string Greeting = "DuasRodas/salas";
@@ -19,17 +19,32 @@ public static class ProtocolInfo
     /// <summary>Longest nickname kept, in characters, after control characters are removed.</summary>
     public const int MaxNicknameLength = 24;
 
-    /// <summary>Longest room name, in characters.</summary>
+    /// <summary>Longest room name, in characters, after cleaning.</summary>
     public const int MaxRoomNameLength = 48;
+
+    /// <summary>
+    /// Longest room name as typed, in characters, before cleaning: what a request may carry so that
+    /// the server can still read it and answer why the name is refused.
+    /// </summary>
+    public const int MaxRoomNameInputLength = MaxRoomNameLength * 4;
 
     /// <summary>Longest room password, in characters.</summary>
     public const int MaxPasswordLength = 64;
 
+    /// <summary>Longest password a request may carry (so an over-long one is answered, not dropped as unreadable).</summary>
+    public const int MaxPasswordInputLength = MaxPasswordLength * 4;
+
     /// <summary>Longest application identifier or game version, in characters.</summary>
     public const int MaxIdentifierLength = 64;
 
-    /// <summary>Longest string argument of a replicated call (a chat line), in characters.</summary>
+    /// <summary>
+    /// Longest string argument of a replicated call (a chat line), in characters. The client
+    /// refuses to send a longer one; the server refuses (and answers) a call that carries one.
+    /// </summary>
     public const int MaxStringArgumentLength = 200;
+
+    /// <summary>Longest string argument a call may carry and still be read (and answered) by the server.</summary>
+    public const int MaxStringArgumentInputLength = MaxStringArgumentLength * 4;
 
     /// <summary>Longest replicated-call name, in characters.</summary>
     public const int MaxCallNameLength = 64;
@@ -37,7 +52,10 @@ public static class ProtocolInfo
     /// <summary>Most arguments of one replicated call.</summary>
     public const int MaxCallArguments = 16;
 
-    /// <summary>Most custom properties of a room, and most lobby-listed names.</summary>
+    /// <summary>
+    /// Most custom properties of a room, "password" included when the room has one, and most
+    /// lobby-listed names ("password" included).
+    /// </summary>
     public const int MaxProperties = 16;
 
     /// <summary>Longest property key, in characters.</summary>
@@ -72,6 +90,15 @@ public static class ProtocolInfo
     /// the server hands out ids from this value upwards for networked objects.
     /// </summary>
     public const int FirstObjectViewId = 1000;
+
+    /// <summary>Most combining marks kept after one base character; longer runs are cut.</summary>
+    public const int MaxCombiningMarks = 2;
+
+    /// <summary>
+    /// How often a connected client that has sent nothing else says it is still there; the server
+    /// drops a client it has not heard from for its idle time-out.
+    /// </summary>
+    public const int KeepAliveIntervalMs = 1000;
 
     /// <summary>The name of the room property that marks a password-protected room.</summary>
     public const string PasswordProperty = "password";

@@ -32,4 +32,19 @@ public enum RoomFailure : byte
 
     /// <summary>The server holds as many rooms as it allows.</summary>
     ServerFull = 10,
+
+    /// <summary>The client's address holds as many rooms as the server allows one address.</summary>
+    TooManyRooms = 11,
+
+    /// <summary>The room would have more custom properties or lobby-listed names than allowed.</summary>
+    TooManyProperties = 12,
+
+    /// <summary>The password is longer than allowed.</summary>
+    PasswordTooLong = 13,
+
+    /// <summary>A text (a call's string argument, a property value) is longer than allowed.</summary>
+    TextTooLong = 14,
+
+    /// <summary>The call was sent on a view the sender may not use.</summary>
+    NotOwner = 15,
 }

@@ -35,11 +35,55 @@ public sealed record RoomServerSettings
     /// <summary>Most rooms open at once.</summary>
     public int MaxRooms { get; init; } = 2048;
 
+    /// <summary>Most clients connected at once from one IP address; later ones are refused.</summary>
+    public int MaxClientsPerAddress { get; init; } = 32;
+
+    /// <summary>Most open rooms created from one IP address; later creations are refused.</summary>
+    public int MaxRoomsPerAddress { get; init; } = 8;
+
+    /// <summary>
+    /// Most reliable messages that may wait on the server for one client that does not take them
+    /// in (a client that never acknowledges, or a link far too slow); beyond it the client is
+    /// disconnected, so no client can make the server hold without bound.
+    /// </summary>
+    public int MaxQueuedMessages { get; init; } = 4096;
+
+    /// <summary>
+    /// Most messages of one client that wait, in order, for its allowance: reliable messages that
+    /// arrive faster than the client's rate (a backlog resent after packet loss) are handled later,
+    /// never dropped. A client that sends more than this beyond its rate is disconnected.
+    /// </summary>
+    public int MaxDeferredMessages { get; init; } = 512;
+
+    /// <summary>Whole room lists per client (joining the lobby); later ones wait for the allowance.</summary>
+    public RateLimit RoomListRate { get; init; } = new(0.5, 2);
+
+    /// <summary>Password guesses (joins of a protected room) from one IP address.</summary>
+    public RateLimit PasswordRatePerAddress { get; init; } = new(0.5, 5);
+
+    /// <summary>Password guesses at one room, from anyone.</summary>
+    public RateLimit PasswordRatePerRoom { get; init; } = new(2, 10);
+
+    /// <summary>A client that has sent nothing at all (not even its keep-alive) for this long is dropped.</summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(15);
+
     /// <summary>Most networked objects one actor may own in a room.</summary>
     public int MaxObjectsPerActor { get; init; } = 64;
 
     /// <summary>Most kept calls of one actor; beyond it the actor's oldest kept call is dropped.</summary>
     public int MaxKeptCallsPerActor { get; init; } = 1000;
+
+    /// <summary>Most bytes of kept calls of one actor; beyond it the actor's oldest kept calls are dropped.</summary>
+    public int MaxKeptBytesPerActor { get; init; } = 64 * 1024;
+
+    /// <summary>Most kept calls of one room; beyond it the sender's oldest kept calls are dropped.</summary>
+    public int MaxKeptCallsPerRoom { get; init; } = 2000;
+
+    /// <summary>Most bytes of kept calls of one room; beyond it the sender's oldest kept calls are dropped.</summary>
+    public int MaxKeptBytesPerRoom { get; init; } = 512 * 1024;
+
+    /// <summary>Most bytes of kept calls on the whole server; beyond it a new call is relayed but not kept.</summary>
+    public long MaxKeptBytes { get; init; } = 64L * 1024 * 1024;
 
     /// <summary>Shortest time between two room-list updates to the lobby.</summary>
     public TimeSpan RoomListInterval { get; init; } = TimeSpan.FromMilliseconds(500);
@@ -71,8 +115,8 @@ public sealed record RoomServerSettings
 
     /// <summary>
     /// Reads settings from the command line (<c>--port</c>, <c>--bind</c>, <c>--app-id</c>,
-    /// <c>--max-players</c>, <c>--max-clients</c>, <c>--max-rooms</c>, <c>--room-list-ms</c>,
-    /// <c>--timeout-ms</c>) over the environment (<c>DUASRODAS_ROOM_PORT</c>,
+    /// <c>--max-players</c>, <c>--max-clients</c>, <c>--max-rooms</c>, <c>--max-clients-per-address</c>,
+    /// <c>--max-rooms-per-address</c>, <c>--room-list-ms</c>, <c>--timeout-ms</c>, <c>--idle-timeout-ms</c>) over the environment (<c>DUASRODAS_ROOM_PORT</c>,
     /// <c>DUASRODAS_ROOM_BIND</c>, <c>DUASRODAS_ROOM_APP_ID</c>, <c>DUASRODAS_ROOM_MAX_PLAYERS</c>,
     /// <c>DUASRODAS_ROOM_MAX_CLIENTS</c>) over the defaults.
     /// </summary>
@@ -110,6 +154,9 @@ public sealed record RoomServerSettings
             "--max-players" => settings with { DefaultMaxPlayers = ReadInt(option, value, 1, 255) },
             "--max-clients" => settings with { MaxClients = ReadInt(option, value, 1, 100_000) },
             "--max-rooms" => settings with { MaxRooms = ReadInt(option, value, 1, 100_000) },
+            "--max-clients-per-address" => settings with { MaxClientsPerAddress = ReadInt(option, value, 1, 100_000) },
+            "--max-rooms-per-address" => settings with { MaxRoomsPerAddress = ReadInt(option, value, 1, 100_000) },
+            "--idle-timeout-ms" => settings with { IdleTimeout = TimeSpan.FromMilliseconds(ReadInt(option, value, 1000, 600_000)) },
             "--room-list-ms" => settings with { RoomListInterval = TimeSpan.FromMilliseconds(ReadInt(option, value, 0, 60_000)) },
             "--timeout-ms" => settings with { DisconnectTimeout = TimeSpan.FromMilliseconds(ReadInt(option, value, 100, 600_000)) },
             _ => throw new FormatException($"Unknown option {option}."),

@@ -18,4 +18,9 @@ public interface IInRoomCallbacks
     void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object> changed)
     {
     }
+
+    /// <summary>The server refused to relay a call this client sent on <paramref name="viewId"/> (nobody received it).</summary>
+    void OnCallRefused(int viewId, string name, DuasRodas.Protocol.RoomFailure reason)
+    {
+    }
 }

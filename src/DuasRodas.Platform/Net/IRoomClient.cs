@@ -37,6 +37,13 @@ public interface IRoomClient
     /// <summary>True while the client has no connection and sends nothing.</summary>
     bool OfflineMode { get; }
 
+    /// <summary>
+    /// True while connected and the server has been heard from lately. When the server goes
+    /// silent (a lost server or a dead link) this turns false at once, and every operation that
+    /// would send returns false and sends nothing until it is heard again or the connection ends.
+    /// </summary>
+    bool IsServerResponding { get; }
+
     /// <summary>True while the client is in the default lobby.</summary>
     bool InLobby { get; }
 
@@ -83,11 +90,21 @@ public interface IRoomClient
     /// <summary>Leaves the default lobby; false unless in it.</summary>
     bool LeaveLobby();
 
-    /// <summary>Creates a room and joins it; false unless connected and outside a room.</summary>
+    /// <summary>
+    /// Creates a room and joins it; false unless connected and outside a room. A name, password or
+    /// properties over the shared limits are refused without asking the server: the failure
+    /// callback follows in the next <see cref="Poll"/>, as for a refusal by the server.
+    /// </summary>
     /// <exception cref="ArgumentException">The options hold a property value that is not bool, int, float or string, or a maximum outside 0 to 255.</exception>
     bool CreateRoom(string name, RoomOptions options);
 
-    /// <summary>Joins a room by name, giving <paramref name="password"/> when the room has one; false unless connected and outside a room.</summary>
+    /// <summary>
+    /// Joins a room by name, giving <paramref name="password"/> when the room has one; false unless
+    /// connected and outside a room. A name or password over the shared limits is refused without
+    /// asking the server (the failure callback follows in the next <see cref="Poll"/>). Every create
+    /// and join is answered; with no answer within <see cref="RoomClientSettings.OperationTimeout"/>
+    /// the connection is given up as timed out.
+    /// </summary>
     bool JoinRoom(string name, string? password = null);
 
     /// <summary>Leaves the current room; false unless in one. <see cref="IMatchmakingCallbacks.OnLeftRoom"/> and then <see cref="IConnectionCallbacks.OnConnectedToMaster"/> follow.</summary>
@@ -109,8 +126,9 @@ public interface IRoomClient
 
     /// <summary>
     /// Sends a replicated call on a view: to the views of objects this client owns, or to a
-    /// scene view (ids 1 to 999, shared by the room). False (nothing sent) when not in a room or
-    /// the view is another client's.
+    /// scene view (ids 1 to 999, shared by the room). False (nothing sent) when not in a room,
+    /// the view is another client's, a string argument is longer than
+    /// <see cref="DuasRodas.Protocol.ProtocolInfo.MaxStringArgumentLength"/>, or the server is not responding.
     /// </summary>
     /// <exception cref="ArgumentException">An argument is not bool, int, finite float or string.</exception>
     bool SendCall(int viewId, string name, CallTarget target, params object[] arguments);

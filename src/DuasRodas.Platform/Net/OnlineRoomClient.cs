@@ -111,13 +111,18 @@ public sealed class OnlineRoomClient : RoomClient
     }
 
     /// <inheritdoc/>
-    protected override void SendToServer(ReadOnlySpan<byte> message, bool sequenced)
+    protected override bool SendToServer(ReadOnlySpan<byte> message, bool sequenced)
     {
-        if (_peer is not { ConnectionState: ConnectionState.Connected } peer)
-            return;
+        if (_peer is not { ConnectionState: ConnectionState.Connected } peer || TransportSilent)
+            return false;
         peer.Send(message, sequenced ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
         _sent = true;
+        return true;
     }
+
+    /// <inheritdoc/>
+    protected override bool TransportSilent =>
+        _peer is { } peer && peer.TimeSinceLastPacket > Settings.SilenceLimit.TotalMilliseconds;
 
     /// <inheritdoc/>
     protected override void PollTransport()

@@ -20,6 +20,7 @@ public abstract partial class RoomClient
                 if (!WelcomeMessage.TryRead(ref reader, out _) || !reader.AtEnd || _link != Link.Connecting)
                     return false;
                 _link = Link.Up;
+                _lastSentMs = _clockMs();
                 Raise<IConnectionCallbacks>(c => c.OnConnectedToMaster());
                 return true;
 
@@ -99,6 +100,12 @@ public abstract partial class RoomClient
                 OnCall(call);
                 return true;
 
+            case MessageType.CallRefused:
+                if (!CallRefusedMessage.TryRead(ref reader, out var refused) || !reader.AtEnd)
+                    return false;
+                OnCallRefused(refused);
+                return true;
+
             case MessageType.StreamRelayed:
                 return OnStream(ref reader);
 
@@ -120,6 +127,12 @@ public abstract partial class RoomClient
             return;
         _room.Merge(changed);
         Raise<IInRoomCallbacks>(c => c.OnRoomPropertiesUpdate(changed));
+    }
+
+    private void OnCallRefused(CallRefusedMessage refused)
+    {
+        RefusedCalls++;
+        Raise<IInRoomCallbacks>(c => c.OnCallRefused(refused.ViewId, refused.Name, refused.Code));
     }
 
     private void OnRoomList(RoomListMessage list)
@@ -326,7 +339,7 @@ public abstract partial class RoomClient
                 var record = writer.Written[recordStart..].ToArray();
                 writer.Truncate(recordStart);
                 writer.PatchByte(countAt, (byte)count);
-                SendToServer(writer.Written, sequenced: true);
+                SendWritten(writer, sequenced: true);
                 countAt = BeginStreamMessage(writer);
                 writer.WriteRaw(record);
                 count = 0;
@@ -336,7 +349,7 @@ public abstract partial class RoomClient
         if (count > 0)
         {
             writer.PatchByte(countAt, (byte)count);
-            SendToServer(writer.Written, sequenced: true);
+            SendWritten(writer, sequenced: true);
         }
     }
 

@@ -49,6 +49,8 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
     private RoomPlayer? _local;
     private string _nickName = string.Empty;
     private long _nextStreamAtMs;
+    private long _lastSentMs;
+    private long _phaseSinceMs;
     private bool _disposed;
 
     /// <summary>Creates a disconnected client.</summary>
@@ -110,6 +112,12 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
 
     /// <summary>Calls and stream records that arrived for views this client has no copy of.</summary>
     public long UndeliveredMessages { get; private set; }
+
+    /// <summary>Replicated calls this client sent that the server refused to relay.</summary>
+    public long RefusedCalls { get; private set; }
+
+    /// <inheritdoc/>
+    public bool IsServerResponding => _link == Link.Up && !TransportSilent;
 
     /// <inheritdoc/>
     public string NickName
@@ -182,8 +190,7 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
         if (_link != Link.Up || _phase != RoomPhase.None)
             return false;
         _writer.Begin(MessageType.JoinLobby);
-        Send(Delivery.Reliable);
-        return true;
+        return Send(Delivery.Reliable);
     }
 
     /// <inheritdoc/>
@@ -192,8 +199,7 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
         if (!InLobby)
             return false;
         _writer.Begin(MessageType.LeaveLobby);
-        Send(Delivery.Reliable);
-        return true;
+        return Send(Delivery.Reliable);
     }
 
     /// <inheritdoc/>
@@ -220,13 +226,18 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
             }
         }
         // Written first so that a bad value is refused the same way whether or not the client is connected.
+        var lobbyProperties = options.LobbyProperties ?? [];
         new CreateRoomMessage(name, (byte)options.MaxPlayers, options.IsVisible, options.IsOpen, password,
-            properties, options.LobbyProperties ?? []).Write(_writer);
+            properties, lobbyProperties).Write(_writer);
         if (_link != Link.Up || _phase != RoomPhase.None)
             return false;
-        _phase = RoomPhase.Joining;
-        Send(Delivery.Reliable);
-        return true;
+        if (RoomRules.CheckCreate(name, password, properties, lobbyProperties) is { } refused)
+        {
+            // The server would refuse it: answer as it would, without asking.
+            RefuseLocally(RoomOperation.CreateRoom, refused);
+            return true;
+        }
+        return StartJoining();
     }
 
     /// <inheritdoc/>
@@ -235,10 +246,13 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
         ArgumentNullException.ThrowIfNull(name);
         if (_link != Link.Up || _phase != RoomPhase.None)
             return false;
+        if (RoomRules.CheckJoin(name, password ?? string.Empty) is { } refused)
+        {
+            RefuseLocally(RoomOperation.JoinRoom, refused);
+            return true;
+        }
         new JoinRoomMessage(name, password ?? string.Empty).Write(_writer);
-        _phase = RoomPhase.Joining;
-        Send(Delivery.Reliable);
-        return true;
+        return StartJoining();
     }
 
     /// <inheritdoc/>
@@ -247,8 +261,10 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
         if (!InRoom)
             return false;
         _writer.Begin(MessageType.LeaveRoom);
+        if (!Send(Delivery.Reliable))
+            return false;
         _phase = RoomPhase.Leaving;
-        Send(Delivery.Reliable);
+        _phaseSinceMs = _clockMs();
         return true;
     }
 
@@ -258,9 +274,13 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
         ArgumentNullException.ThrowIfNull(changes);
         if (!InRoom || changes.Count == 0)
             return false;
+        foreach (var (key, value) in changes)
+        {
+            if (RoomRules.CheckProperty(key, value) is not null)
+                return false;
+        }
         new PropertiesMessage(MessageType.SetRoomProperties, changes).Write(_writer);
-        Send(Delivery.Reliable);
-        return true;
+        return Send(Delivery.Reliable);
     }
 
     /// <inheritdoc/>
@@ -274,8 +294,7 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
         if (views is < 1 or > ProtocolInfo.MaxViewsPerObject)
             return false;
         new InstantiateMessage(templateName, position, rotation, group, (byte)views, [.. data ?? []]).Write(_writer);
-        Send(Delivery.Reliable);
-        return true;
+        return Send(Delivery.Reliable);
     }
 
     /// <inheritdoc/>
@@ -284,8 +303,7 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
         if (!InRoom || !_objects.TryGetValue(objectId, out var info) || !info.IsMine)
             return false;
         new NumberMessage(MessageType.DestroyObject, objectId).Write(_writer);
-        Send(Delivery.Reliable);
-        return true;
+        return Send(Delivery.Reliable);
     }
 
     /// <inheritdoc/>
@@ -294,10 +312,9 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(arguments);
         new CallMessage(viewId, (WireTarget)target, name, arguments).Write(_writer);
-        if (!InRoom || !MaySend(viewId))
+        if (!InRoom || !MaySend(viewId) || RoomRules.CheckCall(name, arguments) is not null)
             return false;
-        Send(Delivery.Reliable);
-        return true;
+        return Send(Delivery.Reliable);
     }
 
     /// <inheritdoc/>
@@ -332,7 +349,9 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
         while (_pending.TryDequeue(out var action))
             action();
         PollTransport();
+        GiveUpOnUnansweredOperation();
         SendStreamsWhenDue();
+        KeepAlive();
         FlushTransport();
     }
 
@@ -354,8 +373,14 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
     /// <summary>Starts connecting with the connection-request data <paramref name="hello"/>; false when it cannot start.</summary>
     protected abstract bool OpenTransport(byte[] hello);
 
-    /// <summary>Sends one message to the server, reliable and ordered or newest-wins.</summary>
-    protected abstract void SendToServer(ReadOnlySpan<byte> message, bool sequenced);
+    /// <summary>
+    /// Sends one message to the server, reliable and ordered or newest-wins; false (nothing sent)
+    /// when the connection cannot carry it (closed, or the server has gone silent).
+    /// </summary>
+    protected abstract bool SendToServer(ReadOnlySpan<byte> message, bool sequenced);
+
+    /// <summary>True while the server has been silent longer than a live one ever is (see <see cref="RoomClientSettings.SilenceLimit"/>).</summary>
+    protected virtual bool TransportSilent => false;
 
     /// <summary>Delivers what arrived: calls <see cref="OnTransportMessage"/> and <see cref="OnTransportClosed"/>.</summary>
     protected abstract void PollTransport();
@@ -387,7 +412,62 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
         Raise<IConnectionCallbacks>(c => c.OnDisconnected(cause));
     }
 
-    private void Send(Delivery delivery) => SendToServer(_writer.Written, delivery == Delivery.Sequenced);
+    private bool Send(Delivery delivery) => SendWritten(_writer, delivery == Delivery.Sequenced);
+
+    private bool SendWritten(WireWriter writer, bool sequenced)
+    {
+        if (!SendToServer(writer.Written, sequenced))
+            return false;
+        _lastSentMs = _clockMs();
+        return true;
+    }
+
+    private bool StartJoining()
+    {
+        if (!Send(Delivery.Reliable))
+            return false;
+        _phase = RoomPhase.Joining;
+        _phaseSinceMs = _clockMs();
+        return true;
+    }
+
+    // A request that breaks a limit both sides know: its failure callback comes in the next poll.
+    private void RefuseLocally(RoomOperation operation, RoomFailure failure)
+    {
+        string text = RoomFailureText.Of(failure);
+        _pending.Enqueue(() =>
+        {
+            if (operation == RoomOperation.CreateRoom)
+                Raise<IMatchmakingCallbacks>(c => c.OnCreateRoomFailed(failure, text));
+            else
+                Raise<IMatchmakingCallbacks>(c => c.OnJoinRoomFailed(failure, text));
+        });
+    }
+
+    // The server answers every create, join and leave; when no answer comes within the operation
+    // time-out, the link is not working and the client lets it go rather than wait for good.
+    private void GiveUpOnUnansweredOperation()
+    {
+        if (_link != Link.Up || _phase is not (RoomPhase.Joining or RoomPhase.Leaving))
+            return;
+        if (_clockMs() - _phaseSinceMs < (long)Settings.OperationTimeout.TotalMilliseconds)
+            return;
+        CloseTransport();
+        _link = Link.Down;
+        _inLobby = false;
+        DestroyCopies(DetachRoom());
+        Raise<IConnectionCallbacks>(c => c.OnDisconnected(DisconnectCause.Timeout));
+    }
+
+    // Tells the server this client is still there when nothing else went out for a while: the
+    // server drops clients it does not hear from, such as a game that stopped polling.
+    private void KeepAlive()
+    {
+        if (_link != Link.Up || _clockMs() - _lastSentMs < ProtocolInfo.KeepAliveIntervalMs)
+            return;
+        _writer.Begin(MessageType.KeepAlive);
+        SendWritten(_writer, sequenced: true);
+    }
 
     private bool MaySend(int viewId) =>
         viewId is > 0 and < ProtocolInfo.FirstObjectViewId

@@ -28,7 +28,16 @@ public sealed record RoomClientSettings
     public int StreamSendRate { get; init; } = 15;
 
     /// <summary>The connection is considered lost after this long without a word from the server.</summary>
-    public TimeSpan DisconnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
+    public TimeSpan DisconnectTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// A live server is heard at least once a second (its pings); after this long without a word
+    /// it is taken as not responding, and sends fail until it is heard again.
+    /// </summary>
+    public TimeSpan SilenceLimit { get; init; } = TimeSpan.FromSeconds(2.5);
+
+    /// <summary>How long a create, join or leave may go unanswered before the connection is given up as timed out.</summary>
+    public TimeSpan OperationTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>How long to keep asking a server that does not answer before the connection fails.</summary>
     public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(5);

@@ -3,15 +3,18 @@ namespace DuasRodas.RoomService.Rooms;
 /// <summary>One connected client as the room logic sees it.</summary>
 internal sealed class ClientSession
 {
-    public ClientSession(int id, string nickname, Lobby lobby, RoomServerSettings settings, long nowMs)
+    public ClientSession(int id, string nickname, Lobby lobby, AddressRecord address, RoomServerSettings settings, long nowMs)
     {
         Id = id;
         Nickname = nickname;
         Lobby = lobby;
+        Address = address;
         Operations = new TokenBucket(settings.OperationRate, nowMs);
         Calls = new TokenBucket(settings.CallRate, nowMs);
         Streams = new TokenBucket(settings.StreamRate, nowMs);
+        RoomLists = new TokenBucket(settings.RoomListRate, nowMs);
         ViolationsAtMs = nowMs;
+        LastHeardMs = nowMs;
     }
 
     public int Id { get; }
@@ -21,7 +24,13 @@ internal sealed class ClientSession
     /// <summary>The lobby of this client's game version; rooms of other versions are out of reach.</summary>
     public Lobby Lobby { get; }
 
+    /// <summary>The IP address the client connects from.</summary>
+    public AddressRecord Address { get; }
+
     public bool InLobby { get; set; }
+
+    /// <summary>True while the client is in the lobby and has not yet been sent the whole room list.</summary>
+    public bool WantsRoomList { get; set; }
 
     public Room? Room { get; set; }
 
@@ -30,11 +39,22 @@ internal sealed class ClientSession
 
     public bool Closed { get; set; }
 
+    /// <summary>When the client was last heard from (any message).</summary>
+    public long LastHeardMs { get; set; }
+
+    /// <summary>
+    /// Reliable messages that came faster than the client's allowance, oldest first; they are
+    /// handled in order as the allowance refills, and every later reliable message waits behind them.
+    /// </summary>
+    public Queue<byte[]> Deferred { get; } = new();
+
     public TokenBucket Operations;
 
     public TokenBucket Calls;
 
     public TokenBucket Streams;
+
+    public TokenBucket RoomLists;
 
     public double Violations { get; set; }
 

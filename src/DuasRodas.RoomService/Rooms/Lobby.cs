@@ -7,8 +7,11 @@ namespace DuasRodas.RoomService.Rooms;
 /// list, and the rooms whose entry changed since the last list update.
 /// </summary>
 /// <remarks>
-/// Changes are collected and sent at most once per <see cref="RoomServerSettings.RoomListInterval"/>;
-/// a room that closed is reported once with 0 players and then forgotten.
+/// Rooms are found by <see cref="TextRules.NameKey"/>, so names that look the same are one name.
+/// A watcher receives the whole list once when it joins (repeated joins get no second copy, and
+/// whole lists to one client are paced by <see cref="RoomServerSettings.RoomListRate"/>), then only
+/// the changes, sent at most once per <see cref="RoomServerSettings.RoomListInterval"/>; a room
+/// that closed is reported once with 0 players and then forgotten.
 /// </remarks>
 internal sealed class Lobby(RoomHost host, string gameVersion)
 {
@@ -16,6 +19,8 @@ internal sealed class Lobby(RoomHost host, string gameVersion)
     private readonly List<ClientSession> _watchers = [];
     private readonly List<string> _changed = [];
     private readonly HashSet<string> _changedSet = new(StringComparer.Ordinal);
+    private readonly List<ClientSession> _waitingForList = [];
+    private readonly Dictionary<string, string> _closedNames = new(StringComparer.Ordinal);
     private long _lastUpdateMs = long.MinValue / 2;
 
     public string GameVersion { get; } = gameVersion;
@@ -29,47 +34,45 @@ internal sealed class Lobby(RoomHost host, string gameVersion)
 
     public bool IsIdle => SessionCount == 0 && _rooms.Count == 0 && _changed.Count == 0;
 
-    public Room? Find(string name) => _rooms.GetValueOrDefault(name);
+    public Room? Find(string name) => _rooms.GetValueOrDefault(TextRules.NameKey(name));
 
     public void Add(Room room)
     {
-        _rooms.Add(room.Name, room);
+        _rooms.Add(room.Key, room);
         MarkChanged(room);
     }
 
     public void Remove(Room room)
     {
-        if (_rooms.TryGetValue(room.Name, out var current) && current == room)
-            _rooms.Remove(room.Name);
+        if (_rooms.TryGetValue(room.Key, out var current) && current == room)
+            _rooms.Remove(room.Key);
+        if (room.IsVisible)
+            _closedNames[room.Key] = room.Name;
         MarkChanged(room);
     }
 
     public void MarkChanged(Room room)
     {
-        if (room.IsVisible && _changedSet.Add(room.Name))
-            _changed.Add(room.Name);
+        if (room.IsVisible && _changedSet.Add(room.Key))
+            _changed.Add(room.Key);
     }
 
-    /// <summary>Adds a watcher and sends it the joined-lobby notice and the whole room list at once.</summary>
+    /// <summary>
+    /// Adds a watcher and sends it the joined-lobby notice, and the whole room list unless it
+    /// already has it; when its allowance of whole lists is spent, the list follows when it refills.
+    /// </summary>
     public void Join(ClientSession session)
     {
-        if (!session.InLobby)
-        {
-            session.InLobby = true;
-            _watchers.Add(session);
-        }
         var writer = host.Writer;
         writer.Begin(MessageType.JoinedLobby);
         host.Send(session, Delivery.Reliable);
-
-        var entries = new List<RoomListEntry>(_rooms.Count);
-        foreach (var room in _rooms.Values)
-        {
-            if (room.IsVisible)
-                entries.Add(room.ListEntry());
-        }
-        new RoomListMessage(entries).Write(writer);
-        host.Send(session, Delivery.Reliable);
+        if (session.InLobby)
+            return;
+        session.InLobby = true;
+        _watchers.Add(session);
+        session.WantsRoomList = true;
+        if (!TrySendWholeList(session, host.NowMs))
+            _waitingForList.Add(session);
     }
 
     public void Leave(ClientSession session)
@@ -77,28 +80,67 @@ internal sealed class Lobby(RoomHost host, string gameVersion)
         if (!session.InLobby)
             return;
         session.InLobby = false;
+        session.WantsRoomList = false;
         _watchers.Remove(session);
+        _waitingForList.Remove(session);
     }
 
-    /// <summary>Sends the changed entries to every watcher, when the interval since the last update has passed.</summary>
+    /// <summary>
+    /// Sends whole lists that waited for their allowance, and the changed entries to every watcher
+    /// when the interval since the last update has passed.
+    /// </summary>
     public void Flush(long nowMs, long intervalMs)
     {
+        for (int i = _waitingForList.Count - 1; i >= 0; i--)
+        {
+            if (TrySendWholeList(_waitingForList[i], nowMs))
+                _waitingForList.RemoveAt(i);
+        }
+
         if (_changed.Count == 0 || nowMs - _lastUpdateMs < intervalMs)
             return;
         _lastUpdateMs = nowMs;
         var entries = new List<RoomListEntry>(_changed.Count);
-        foreach (string name in _changed)
+        foreach (string key in _changed)
         {
-            entries.Add(_rooms.TryGetValue(name, out var room)
+            entries.Add(_rooms.TryGetValue(key, out var room)
                 ? room.ListEntry()
-                : new RoomListEntry(name, 0, 0, false, new Dictionary<string, object>()));
+                : ClosedEntry(key));
         }
         _changed.Clear();
         _changedSet.Clear();
+        _closedNames.Clear();
         if (_watchers.Count == 0)
             return;
         new RoomListMessage(entries).Write(host.Writer);
         foreach (var watcher in _watchers)
-            host.Send(watcher, Delivery.Reliable);
+        {
+            // One still waiting for its whole list gets the changes with it.
+            if (!watcher.WantsRoomList)
+                host.Send(watcher, Delivery.Reliable);
+        }
     }
+
+    private bool TrySendWholeList(ClientSession session, long nowMs)
+    {
+        if (!session.WantsRoomList)
+            return true;
+        if (!session.RoomLists.TryTake(host.Settings.RoomListRate, nowMs))
+            return false;
+        session.WantsRoomList = false;
+        var entries = new List<RoomListEntry>(_rooms.Count);
+        foreach (var room in _rooms.Values)
+        {
+            if (room.IsVisible)
+                entries.Add(room.ListEntry());
+        }
+        new RoomListMessage(entries).Write(host.Writer);
+        host.Send(session, Delivery.Reliable);
+        host.Stats.CountRoomListSent();
+        return true;
+    }
+
+    // A room that is gone, reported under the name it was listed with.
+    private RoomListEntry ClosedEntry(string key) =>
+        new(_closedNames.GetValueOrDefault(key, key), 0, 0, false, new Dictionary<string, object>());
 }

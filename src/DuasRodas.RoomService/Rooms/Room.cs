@@ -26,12 +26,17 @@ internal sealed class Room
     // Enough for a full room's updates over several flush intervals; beyond it they go at once.
     private const int MaxPendingRecords = 1024;
 
+    private readonly AddressRecord _creator;
+    private TokenBucket _passwordTries;
+    private int _keptBytes;
+    private bool _closed;
     private int _nextActor = 1;
     private int _nextViewId = ProtocolInfo.FirstObjectViewId;
 
     public Room(
         RoomHost host,
         Lobby lobby,
+        AddressRecord creator,
         string name,
         int maxPlayers,
         bool isVisible,
@@ -42,7 +47,11 @@ internal sealed class Room
     {
         _host = host;
         Lobby = lobby;
+        _creator = creator;
+        creator.Rooms++;
+        _passwordTries = new TokenBucket(host.Settings.PasswordRatePerRoom, host.NowMs);
         Name = name;
+        Key = TextRules.NameKey(name);
         MaxPlayers = maxPlayers;
         IsVisible = isVisible;
         IsOpen = isOpen;
@@ -54,6 +63,9 @@ internal sealed class Room
     public Lobby Lobby { get; }
 
     public string Name { get; }
+
+    /// <summary>The name as rooms are compared (<see cref="TextRules.NameKey"/>).</summary>
+    public string Key { get; }
 
     public int MaxPlayers { get; }
 
@@ -75,6 +87,8 @@ internal sealed class Room
 
     public int KeptCallCount => _kept.Count;
 
+    public int KeptBytes => _keptBytes;
+
     public RoomListEntry ListEntry()
     {
         var listed = new Dictionary<string, object>(StringComparer.Ordinal);
@@ -86,15 +100,29 @@ internal sealed class Room
         return new RoomListEntry(Name, (byte)_members.Count, (byte)MaxPlayers, IsOpen, listed);
     }
 
-    /// <summary>Why <paramref name="password"/> cannot join now, or null when it can.</summary>
-    public RoomFailure? RefuseJoin(string password)
+    /// <summary>
+    /// Why <paramref name="session"/> cannot join with <paramref name="password"/> now, or null when
+    /// it can. Every try at a protected room spends one of the address's and one of the room's
+    /// allowance of guesses, right or wrong, so guessing is slow from one address and from many.
+    /// </summary>
+    public RoomFailure? RefuseJoin(ClientSession session, string password)
     {
         if (!IsOpen)
             return RoomFailure.RoomClosed;
         if (_members.Count >= MaxPlayers)
             return RoomFailure.RoomFull;
-        if (_password is not null
-            && !CryptographicOperations.FixedTimeEquals(_password, Encoding.UTF8.GetBytes(password)))
+        if (_password is null)
+            return null;
+        long now = _host.NowMs;
+        var address = session.Address;
+        address.LastUsedMs = now;
+        if (!address.PasswordTries.TryTake(_host.Settings.PasswordRatePerAddress, now)
+            || !_passwordTries.TryTake(_host.Settings.PasswordRatePerRoom, now))
+        {
+            _host.Stats.CountPasswordLimited();
+            return RoomFailure.RateLimited;
+        }
+        if (!CryptographicOperations.FixedTimeEquals(_password, Encoding.UTF8.GetBytes(password)))
             return RoomFailure.WrongPassword;
         return null;
     }
@@ -152,7 +180,7 @@ internal sealed class Room
         for (int i = _kept.Count - 1; i >= 0; i--)
         {
             if (_kept[i].Sender == actor)
-                _kept.RemoveAt(i);
+                RemoveKeptAt(i);
         }
         // Its waiting stream records would reach the others after they were told it left.
         _pendingRecords.RemoveAll(r => r.Sender == actor);
@@ -173,6 +201,12 @@ internal sealed class Room
         {
             DropPending(0, 0);
             Lobby.Remove(this);
+            if (!_closed)
+            {
+                _closed = true;
+                _creator.Rooms--;
+                _creator.LastUsedMs = _host.NowMs;
+            }
         }
     }
 
@@ -236,7 +270,14 @@ internal sealed class Room
     {
         if (!MaySend(session, message.ViewId))
         {
+            RefuseCall(session, message, RoomFailure.NotOwner);
             _host.NotOwner(session);
+            return;
+        }
+        if (RoomRules.CheckCall(message.Name, message.Arguments) is { } refused)
+        {
+            RefuseCall(session, message, refused);
+            _host.Refused(session, weight: 0.1);
             return;
         }
 
@@ -387,30 +428,67 @@ internal sealed class Room
             Lobby.MarkChanged(this);
     }
 
+    private void RefuseCall(ClientSession session, CallMessage message, RoomFailure code)
+    {
+        _host.Stats.CountCallRefused();
+        new CallRefusedMessage(message.ViewId, message.Name, code).Write(_host.Writer);
+        _host.Send(session, Delivery.Reliable);
+    }
+
     private bool MaySend(ClientSession session, int viewId) =>
         viewId is > 0 and < ProtocolInfo.FirstObjectViewId || Owns(session, viewId);
 
     private bool Owns(ClientSession session, int viewId) =>
         _objectByView.TryGetValue(viewId, out var record) && record.Owner == session.ActorNumber;
 
+    /// <summary>
+    /// Keeps a call for later joiners within the caps: per actor (calls and bytes) and per room
+    /// (calls and bytes) the sender's oldest kept calls make way; past the server's total the call
+    /// is relayed but not kept.
+    /// </summary>
     private void Keep(int sender, int viewId, byte[] message)
     {
+        var settings = _host.Settings;
         int mine = 0;
-        int oldest = -1;
-        for (int i = 0; i < _kept.Count; i++)
+        int mineBytes = 0;
+        foreach (var kept in _kept)
         {
-            if (_kept[i].Sender != sender)
+            if (kept.Sender != sender)
                 continue;
-            if (oldest < 0)
-                oldest = i;
             mine++;
+            mineBytes += kept.Message.Length;
         }
-        if (mine >= _host.Settings.MaxKeptCallsPerActor && oldest >= 0)
+        while (mine > 0
+            && (mine >= settings.MaxKeptCallsPerActor
+                || mineBytes + message.Length > settings.MaxKeptBytesPerActor
+                || _kept.Count >= settings.MaxKeptCallsPerRoom
+                || _keptBytes + message.Length > settings.MaxKeptBytesPerRoom))
         {
-            _kept.RemoveAt(oldest);
+            int oldest = _kept.FindIndex(k => k.Sender == sender);
+            mineBytes -= _kept[oldest].Message.Length;
+            mine--;
+            RemoveKeptAt(oldest);
             _host.Stats.CountKeptCallDropped();
         }
+        if (_kept.Count >= settings.MaxKeptCallsPerRoom
+            || _keptBytes + message.Length > settings.MaxKeptBytesPerRoom
+            || message.Length > settings.MaxKeptBytesPerActor
+            || _host.KeptBytes + message.Length > settings.MaxKeptBytes)
+        {
+            _host.Stats.CountKeptCallDropped();
+            return;
+        }
         _kept.Add(new KeptCall(sender, viewId, message));
+        _keptBytes += message.Length;
+        _host.AddKeptBytes(message.Length);
+    }
+
+    private void RemoveKeptAt(int index)
+    {
+        int bytes = _kept[index].Message.Length;
+        _kept.RemoveAt(index);
+        _keptBytes -= bytes;
+        _host.AddKeptBytes(-bytes);
     }
 
     private void RemoveObjectAt(int index)
@@ -422,7 +500,7 @@ internal sealed class Room
         for (int i = _kept.Count - 1; i >= 0; i--)
         {
             if (record.HasView(_kept[i].ViewId))
-                _kept.RemoveAt(i);
+                RemoveKeptAt(i);
         }
     }
 

@@ -4,117 +4,149 @@ namespace DuasRodas.RoomService.Rooms;
 
 internal sealed partial class RoomHost
 {
-    /// <summary>Reads and handles one message; false when it cannot be read.</summary>
-    private bool Dispatch(ClientSession session, ReadOnlySpan<byte> data)
+    private enum Outcome
+    {
+        /// <summary>Handled (done, refused with an answer, or ignored).</summary>
+        Done,
+
+        /// <summary>The message could not be read.</summary>
+        Unreadable,
+
+        /// <summary>Over the client's allowance: to be handled, in order, when it refills.</summary>
+        Deferred,
+    }
+
+    /// <summary>Reads and handles one message.</summary>
+    private Outcome Dispatch(ClientSession session, ReadOnlySpan<byte> data)
     {
         var reader = new WireReader(data);
         if (!reader.TryReadByte(out byte type))
-            return false;
+            return Outcome.Unreadable;
 
         switch ((MessageType)type)
         {
+            case MessageType.KeepAlive:
+                return reader.AtEnd ? Outcome.Done : Outcome.Unreadable;
+
             case MessageType.JoinLobby:
                 if (!reader.AtEnd)
-                    return false;
-                if (TakeOperation(session) && session.Room is null)
+                    return Outcome.Unreadable;
+                if (!TakeOperation(session))
+                    return Outcome.Deferred;
+                if (session.Room is null)
                     session.Lobby.Join(session);
-                return true;
+                return Outcome.Done;
 
             case MessageType.LeaveLobby:
                 if (!reader.AtEnd)
-                    return false;
-                if (TakeOperation(session) && session.InLobby)
+                    return Outcome.Unreadable;
+                if (!TakeOperation(session))
+                    return Outcome.Deferred;
+                if (session.InLobby)
                 {
                     session.Lobby.Leave(session);
                     Writer.Begin(MessageType.LeftLobby);
                     Send(session, Delivery.Reliable);
                 }
-                return true;
+                return Outcome.Done;
 
             case MessageType.CreateRoom:
                 if (!CreateRoomMessage.TryRead(ref reader, out var create) || !reader.AtEnd)
-                    return false;
+                {
+                    Fail(session, RoomOperation.CreateRoom, RoomFailure.InvalidRequest);
+                    return Outcome.Unreadable;
+                }
+                if (session.Room is null && !TakeOperation(session))
+                    return Outcome.Deferred;
                 CreateRoom(session, create);
-                return true;
+                return Outcome.Done;
 
             case MessageType.JoinRoom:
                 if (!JoinRoomMessage.TryRead(ref reader, out var join) || !reader.AtEnd)
-                    return false;
+                {
+                    Fail(session, RoomOperation.JoinRoom, RoomFailure.InvalidRequest);
+                    return Outcome.Unreadable;
+                }
+                if (session.Room is null && !TakeOperation(session))
+                    return Outcome.Deferred;
                 JoinRoom(session, join);
-                return true;
+                return Outcome.Done;
 
             case MessageType.LeaveRoom:
                 if (!reader.AtEnd)
-                    return false;
-                if (TakeOperation(session))
-                    session.Room?.Leave(session, tellLeaver: true);
-                return true;
+                    return Outcome.Unreadable;
+                if (!TakeOperation(session))
+                    return Outcome.Deferred;
+                session.Room?.Leave(session, tellLeaver: true);
+                return Outcome.Done;
 
             case MessageType.SetNickname:
                 if (!TextMessage.TryRead(ref reader, MessageType.SetNickname, ProtocolInfo.MaxNicknameLength * 4, out var nick) || !reader.AtEnd)
-                    return false;
-                if (TakeOperation(session))
-                {
-                    session.Nickname = TextRules.Clean(nick.Text, ProtocolInfo.MaxNicknameLength);
-                    session.Room?.Rename(session);
-                }
-                return true;
+                    return Outcome.Unreadable;
+                if (!TakeOperation(session))
+                    return Outcome.Deferred;
+                session.Nickname = TextRules.Clean(nick.Text, ProtocolInfo.MaxNicknameLength);
+                session.Room?.Rename(session);
+                return Outcome.Done;
 
             case MessageType.Instantiate:
                 if (!InstantiateMessage.TryRead(ref reader, out var instantiate) || !reader.AtEnd)
-                    return false;
-                if (session.Room is { } room && TakeOperation(session))
-                    room.Instantiate(session, instantiate);
-                return true;
+                    return Outcome.Unreadable;
+                if (session.Room is not { } room)
+                    return Outcome.Done;
+                if (!TakeOperation(session))
+                    return Outcome.Deferred;
+                room.Instantiate(session, instantiate);
+                return Outcome.Done;
 
             case MessageType.DestroyObject:
                 if (!NumberMessage.TryRead(ref reader, MessageType.DestroyObject, out var destroy) || !reader.AtEnd)
-                    return false;
-                if (session.Room is { } destroyRoom && TakeOperation(session))
-                    destroyRoom.Destroy(session, destroy.Value);
-                return true;
+                    return Outcome.Unreadable;
+                if (session.Room is not { } destroyRoom)
+                    return Outcome.Done;
+                if (!TakeOperation(session))
+                    return Outcome.Deferred;
+                destroyRoom.Destroy(session, destroy.Value);
+                return Outcome.Done;
 
             case MessageType.Call:
                 if (!CallMessage.TryRead(ref reader, out var call) || !reader.AtEnd)
-                    return false;
-                if (session.Room is { } callRoom)
-                {
-                    if (session.Calls.TryTake(Settings.CallRate, NowMs))
-                        callRoom.Call(session, call);
-                    else
-                        RateLimited(session);
-                }
-                return true;
+                    return Outcome.Unreadable;
+                if (session.Room is not { } callRoom)
+                    return Outcome.Done;
+                if (!session.Calls.TryTake(Settings.CallRate, NowMs))
+                    return Outcome.Deferred;
+                callRoom.Call(session, call);
+                return Outcome.Done;
 
             case MessageType.Stream:
                 if (session.Room is not { } streamRoom)
-                    return true;
+                    return Outcome.Done;
                 if (!session.Streams.TryTake(Settings.StreamRate, NowMs))
                 {
-                    RateLimited(session);
-                    return true;
+                    // Streams travel newest-wins: an update over the rate is dropped, the next replaces it.
+                    Stats.CountRateLimited();
+                    Violation(session, 0.1);
+                    return Outcome.Done;
                 }
-                return streamRoom.Stream(session, ref reader);
+                return streamRoom.Stream(session, ref reader) ? Outcome.Done : Outcome.Unreadable;
 
             case MessageType.SetRoomProperties:
                 if (!PropertiesMessage.TryRead(ref reader, MessageType.SetRoomProperties, out var properties) || !reader.AtEnd)
-                    return false;
-                if (session.Room is { } propertiesRoom && TakeOperation(session))
-                    propertiesRoom.SetProperties(session, properties.Properties);
-                return true;
+                    return Outcome.Unreadable;
+                if (session.Room is not { } propertiesRoom)
+                    return Outcome.Done;
+                if (!TakeOperation(session))
+                    return Outcome.Deferred;
+                propertiesRoom.SetProperties(session, properties.Properties);
+                return Outcome.Done;
 
             default:
-                return false;
+                return Outcome.Unreadable;
         }
     }
 
-    private bool TakeOperation(ClientSession session)
-    {
-        if (session.Operations.TryTake(Settings.OperationRate, NowMs))
-            return true;
-        RateLimited(session);
-        return false;
-    }
+    private bool TakeOperation(ClientSession session) => session.Operations.TryTake(Settings.OperationRate, NowMs);
 
     private void CreateRoom(ClientSession session, CreateRoomMessage message)
     {
@@ -123,17 +155,12 @@ internal sealed partial class RoomHost
             Fail(session, RoomOperation.CreateRoom, RoomFailure.AlreadyInRoom);
             return;
         }
-        if (!TakeOperation(session))
+        if (RoomRules.CheckCreate(message.Name, message.Password, message.Properties, message.LobbyProperties) is { } refused)
         {
-            Fail(session, RoomOperation.CreateRoom, RoomFailure.RateLimited);
+            Fail(session, RoomOperation.CreateRoom, refused);
             return;
         }
-        string name = TextRules.Clean(message.Name, int.MaxValue);
-        if (name.Length == 0 || name.Length > ProtocolInfo.MaxRoomNameLength)
-        {
-            Fail(session, RoomOperation.CreateRoom, RoomFailure.InvalidName);
-            return;
-        }
+        string name = TextRules.Clean(message.Name, ProtocolInfo.MaxRoomNameLength);
         var lobby = session.Lobby;
         if (lobby.Find(name) is not null)
         {
@@ -143,6 +170,11 @@ internal sealed partial class RoomHost
         if (RoomCount >= Settings.MaxRooms)
         {
             Fail(session, RoomOperation.CreateRoom, RoomFailure.ServerFull);
+            return;
+        }
+        if (session.Address.Rooms >= Settings.MaxRoomsPerAddress)
+        {
+            Fail(session, RoomOperation.CreateRoom, RoomFailure.TooManyRooms);
             return;
         }
 
@@ -172,7 +204,7 @@ internal sealed partial class RoomHost
         }
 
         int max = message.MaxPlayers == 0 ? Settings.DefaultMaxPlayers : message.MaxPlayers;
-        var room = new Room(this, lobby, name, max, message.IsVisible, message.IsOpen, message.Password, properties, [.. listed]);
+        var room = new Room(this, lobby, session.Address, name, max, message.IsVisible, message.IsOpen, message.Password, properties, [.. listed]);
         lobby.Add(room);
         room.Join(session, created: true);
     }
@@ -184,18 +216,18 @@ internal sealed partial class RoomHost
             Fail(session, RoomOperation.JoinRoom, RoomFailure.AlreadyInRoom);
             return;
         }
-        if (!TakeOperation(session))
+        if (RoomRules.CheckJoin(message.Name, message.Password) is { } refused)
         {
-            Fail(session, RoomOperation.JoinRoom, RoomFailure.RateLimited);
+            Fail(session, RoomOperation.JoinRoom, refused);
             return;
         }
-        var room = session.Lobby.Find(TextRules.Clean(message.Name, int.MaxValue));
+        var room = session.Lobby.Find(message.Name);
         if (room is null)
         {
             Fail(session, RoomOperation.JoinRoom, RoomFailure.RoomNotFound);
             return;
         }
-        if (room.RefuseJoin(message.Password) is { } code)
+        if (room.RefuseJoin(session, message.Password) is { } code)
         {
             Fail(session, RoomOperation.JoinRoom, code);
             return;

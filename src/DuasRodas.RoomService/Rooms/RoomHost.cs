@@ -20,6 +20,11 @@ internal sealed partial class RoomHost
     private readonly Dictionary<int, ClientSession> _sessions = [];
     private readonly Dictionary<string, Lobby> _lobbies = new(StringComparer.Ordinal);
     private readonly List<Room> _streaming = [];
+    private readonly Dictionary<string, AddressRecord> _addresses = new(StringComparer.Ordinal);
+    private readonly List<ClientSession> _backlogged = [];
+    private readonly List<int> _tooSlow = [];
+    private long _nextSweepMs;
+    private long _keptBytes;
 
     /// <summary>Most game versions served at once: each has its own lobby.</summary>
     internal const int MaxLobbies = 32;
@@ -53,11 +58,16 @@ internal sealed partial class RoomHost
 
     internal long NowMs => _clockMs();
 
+    /// <summary>Bytes of kept calls held by every room together.</summary>
+    internal long KeptBytes => _keptBytes;
+
+    internal void AddKeptBytes(long bytes) => _keptBytes += bytes;
+
     /// <summary>
     /// Decides on a connection request from its data. Returns null and the greeting when the
     /// client may connect, else the reason to give it.
     /// </summary>
-    public CloseReason? Admit(ReadOnlySpan<byte> requestData, out ClientHello hello)
+    public CloseReason? Admit(ReadOnlySpan<byte> requestData, string address, out ClientHello hello)
     {
         if (!ClientHello.TryRead(requestData, out hello, out var reason))
             return reason;
@@ -65,22 +75,32 @@ internal sealed partial class RoomHost
             return CloseReason.WrongAppId;
         if (_sessions.Count >= Settings.MaxClients)
             return CloseReason.ServerFull;
+        if (_addresses.TryGetValue(address, out var record) && record.Connections >= Settings.MaxClientsPerAddress)
+            return CloseReason.TooManyConnections;
         if (!_lobbies.ContainsKey(hello.GameVersion) && _lobbies.Count >= MaxLobbies)
             return CloseReason.VersionMismatch;
         return null;
     }
 
     /// <summary>Opens a session for an admitted client and welcomes it to the master.</summary>
-    public void Open(int sessionId, ClientHello hello)
+    public void Open(int sessionId, ClientHello hello, string address)
     {
         if (_sessions.ContainsKey(sessionId))
             return;
+        long now = NowMs;
+        if (!_addresses.TryGetValue(address, out var record))
+        {
+            record = new AddressRecord(address, Settings, now);
+            _addresses.Add(address, record);
+        }
+        record.Connections++;
+        record.LastUsedMs = now;
         if (!_lobbies.TryGetValue(hello.GameVersion, out var lobby))
         {
             lobby = new Lobby(this, hello.GameVersion);
             _lobbies.Add(hello.GameVersion, lobby);
         }
-        var session = new ClientSession(sessionId, TextRules.Clean(hello.Nickname, ProtocolInfo.MaxNicknameLength), lobby, Settings, NowMs);
+        var session = new ClientSession(sessionId, TextRules.Clean(hello.Nickname, ProtocolInfo.MaxNicknameLength), lobby, record, Settings, now);
         _sessions.Add(sessionId, session);
         lobby.SessionCount++;
         new WelcomeMessage(ProtocolInfo.Version, (byte)Settings.DefaultMaxPlayers).Write(Writer);
@@ -96,12 +116,34 @@ internal sealed partial class RoomHost
         session.Room?.Leave(session, tellLeaver: false);
         session.Lobby.Leave(session);
         session.Lobby.SessionCount--;
+        session.Deferred.Clear();
+        session.Address.Connections--;
+        session.Address.LastUsedMs = NowMs;
+    }
+
+    /// <summary>
+    /// The transport holds more for the session than <see cref="RoomServerSettings.MaxQueuedMessages"/>:
+    /// it is disconnected at the next <see cref="Tick"/> (not at once: the caller may be in the middle
+    /// of sending to a whole room).
+    /// </summary>
+    internal void TooSlow(int sessionId)
+    {
+        if (!_tooSlow.Contains(sessionId))
+            _tooSlow.Add(sessionId);
     }
 
     /// <summary>Time-driven work: stream relays and room-list updates. Call it often (every loop of the server).</summary>
     public void Tick()
     {
         long now = NowMs;
+        DropSlowSessions();
+        RunDeferred();
+        if (now >= _nextSweepMs)
+        {
+            _nextSweepMs = now + 250;
+            Sweep(now);
+        }
+
         long flushAfter = (long)Settings.StreamFlushInterval.TotalMilliseconds;
         for (int i = _streaming.Count - 1; i >= 0; i--)
         {
@@ -134,13 +176,30 @@ internal sealed partial class RoomHost
         if (!_sessions.TryGetValue(sessionId, out var session))
             return;
         Stats.CountReceived();
+        session.LastHeardMs = NowMs;
+        // A reliable message never overtakes one that waits for the allowance: order holds.
+        if (session.Deferred.Count > 0 && IsOrdered(data))
+            Defer(session, data);
+        else if (Handle(session, data) == Outcome.Deferred)
+            Defer(session, data);
+        DropSlowSessions();
+    }
+
+    // Streams and keep-alives travel unordered and are never held back.
+    private static bool IsOrdered(ReadOnlySpan<byte> data) =>
+        data.Length > 0 && (MessageType)data[0] is not (MessageType.Stream or MessageType.KeepAlive);
+
+    private Outcome Handle(ClientSession session, ReadOnlySpan<byte> data)
+    {
         try
         {
-            if (!Dispatch(session, data))
+            var outcome = Dispatch(session, data);
+            if (outcome == Outcome.Unreadable)
             {
                 Stats.CountMalformed();
                 Violation(session, 1);
             }
+            return outcome;
         }
         catch (Exception)
         {
@@ -148,7 +207,98 @@ internal sealed partial class RoomHost
             // garbage, since it is what it sent that led here.
             Stats.CountFault();
             Violation(session, 1);
+            return Outcome.Done;
         }
+    }
+
+    private void Defer(ClientSession session, ReadOnlySpan<byte> data)
+    {
+        if (session.Closed)
+            return;
+        Stats.CountRateLimited();
+        if (session.Deferred.Count >= Settings.MaxDeferredMessages)
+        {
+            // Far more than any backlog of resent messages: the client floods.
+            Stats.CountKicked();
+            Kick(session, CloseReason.ProtocolViolation);
+            return;
+        }
+        if (session.Deferred.Count == 0)
+            _backlogged.Add(session);
+        session.Deferred.Enqueue(data.ToArray());
+    }
+
+    // Handles waiting messages, oldest first, while the sessions' allowances last.
+    private void RunDeferred()
+    {
+        for (int i = _backlogged.Count - 1; i >= 0; i--)
+        {
+            var session = _backlogged[i];
+            while (!session.Closed && session.Deferred.TryPeek(out var message))
+            {
+                if (Handle(session, message) == Outcome.Deferred)
+                    break;
+                session.Deferred.Dequeue();
+            }
+            if (session.Closed || session.Deferred.Count == 0)
+                _backlogged.RemoveAt(i);
+        }
+    }
+
+    private void DropSlowSessions()
+    {
+        if (_tooSlow.Count == 0)
+            return;
+        foreach (int sessionId in _tooSlow.ToArray())
+        {
+            if (_sessions.TryGetValue(sessionId, out var session))
+            {
+                Stats.CountTooSlow();
+                Kick(session, CloseReason.TooSlow);
+            }
+        }
+        _tooSlow.Clear();
+    }
+
+    // Drops silent clients, and forgets addresses that hold nothing and whose allowance is whole again.
+    private void Sweep(long now)
+    {
+        long idleMs = (long)Settings.IdleTimeout.TotalMilliseconds;
+        List<ClientSession>? idle = null;
+        foreach (var session in _sessions.Values)
+        {
+            if (now - session.LastHeardMs > idleMs)
+                (idle ??= []).Add(session);
+        }
+        if (idle is not null)
+        {
+            foreach (var session in idle)
+            {
+                Stats.CountIdleDropped();
+                Kick(session, CloseReason.Idle);
+            }
+        }
+
+        double refillMs = Settings.PasswordRatePerAddress.Burst / Math.Max(0.001, Settings.PasswordRatePerAddress.PerSecond) * 1000;
+        List<string>? forgotten = null;
+        foreach (var record in _addresses.Values)
+        {
+            if (record.Connections == 0 && record.Rooms == 0 && now - record.LastUsedMs > refillMs)
+                (forgotten ??= []).Add(record.Address);
+        }
+        if (forgotten is not null)
+        {
+            foreach (string address in forgotten)
+                _addresses.Remove(address);
+        }
+    }
+
+    private void Kick(ClientSession session, CloseReason reason)
+    {
+        if (session.Closed)
+            return;
+        _transport.Close(session.Id, reason);
+        Close(session.Id);
     }
 
     /// <summary>A room has stream records waiting; <see cref="Tick"/> relays them when their interval is up.</summary>
@@ -181,12 +331,6 @@ internal sealed partial class RoomHost
         Violation(session, 0.1);
     }
 
-    private void RateLimited(ClientSession session)
-    {
-        Stats.CountRateLimited();
-        Violation(session, 0.1);
-    }
-
     private void Violation(ClientSession session, double weight)
     {
         if (session.Closed)
@@ -198,8 +342,7 @@ internal sealed partial class RoomHost
         if (session.Violations <= Settings.ViolationLimit)
             return;
         Stats.CountKicked();
-        _transport.Close(session.Id, CloseReason.ProtocolViolation);
-        Close(session.Id);
+        Kick(session, CloseReason.ProtocolViolation);
     }
 
     private static long StopwatchMs() => Stopwatch.GetTimestamp() * 1000 / Stopwatch.Frequency;

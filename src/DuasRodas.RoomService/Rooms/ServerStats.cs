@@ -13,12 +13,18 @@ internal sealed class ServerStats
     private long _streamRecordsRelayed;
     private long _keptCallsDropped;
     private long _faults;
+    private long _tooSlow;
+    private long _idleDropped;
+    private long _roomListsSent;
+    private long _callsRefused;
+    private long _passwordLimited;
 
     public long Received => Volatile.Read(ref _received);
 
     /// <summary>Messages refused because they could not be read: unknown type, bad length, bad value.</summary>
     public long Malformed => Volatile.Read(ref _malformed);
 
+    /// <summary>Messages over their sender's rate: streams dropped, reliable messages held back to be handled later.</summary>
     public long RateLimited => Volatile.Read(ref _rateLimited);
 
     /// <summary>Calls and stream records on views the sender does not own.</summary>
@@ -35,6 +41,31 @@ internal sealed class ServerStats
 
     /// <summary>Faults inside the server's own handling, caught so the server carries on.</summary>
     public long Faults => Volatile.Read(ref _faults);
+
+    /// <summary>Clients disconnected because too much waited on the server for them.</summary>
+    public long TooSlow => Volatile.Read(ref _tooSlow);
+
+    /// <summary>Clients disconnected because nothing was heard from them for the idle time-out.</summary>
+    public long IdleDropped => Volatile.Read(ref _idleDropped);
+
+    /// <summary>Whole room lists sent to lobby clients.</summary>
+    public long RoomListsSent => Volatile.Read(ref _roomListsSent);
+
+    /// <summary>Replicated calls refused (and answered) instead of relayed.</summary>
+    public long CallsRefused => Volatile.Read(ref _callsRefused);
+
+    /// <summary>Joins of protected rooms refused because too many passwords were tried.</summary>
+    public long PasswordLimited => Volatile.Read(ref _passwordLimited);
+
+    internal void CountTooSlow() => Interlocked.Increment(ref _tooSlow);
+
+    internal void CountIdleDropped() => Interlocked.Increment(ref _idleDropped);
+
+    internal void CountRoomListSent() => Interlocked.Increment(ref _roomListsSent);
+
+    internal void CountCallRefused() => Interlocked.Increment(ref _callsRefused);
+
+    internal void CountPasswordLimited() => Interlocked.Increment(ref _passwordLimited);
 
     internal void CountReceived() => Interlocked.Increment(ref _received);
 

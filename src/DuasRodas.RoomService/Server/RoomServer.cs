@@ -172,6 +172,10 @@ public sealed class RoomServer : IDisposable
             else
             {
                 peer.Send(message, DeliveryMethod.ReliableOrdered);
+                // A client that takes nothing in (never acknowledges) would make the server hold
+                // without bound what it is sent; past the limit it is let go.
+                if (peer.GetPacketsCountInReliableQueue(0, ordered: true) > server._settings.MaxQueuedMessages)
+                    server._host.TooSlow(sessionId);
             }
             server._sent = true;
         }
@@ -191,7 +195,8 @@ public sealed class RoomServer : IDisposable
         public void OnConnectionRequest(ConnectionRequest request)
         {
             var host = server._host;
-            if (host.Admit(request.Data.GetRemainingBytesSpan(), out var hello) is { } refusal)
+            string address = request.RemoteEndPoint.Address.ToString();
+            if (host.Admit(request.Data.GetRemainingBytesSpan(), address, out var hello) is { } refusal)
             {
                 request.Reject([(byte)refusal]);
                 return;
@@ -202,7 +207,7 @@ public sealed class RoomServer : IDisposable
             int sessionId = ++server._nextSessionId;
             peer.Tag = sessionId;
             server._peers[sessionId] = peer;
-            host.Open(sessionId, hello);
+            host.Open(sessionId, hello, address);
         }
 
         public void OnPeerConnected(NetPeer peer)

@@ -96,7 +96,8 @@ public sealed class DisconnectTests
     }
 
     [Theory]
-    [InlineData(2, (byte)CloseReason.VersionMismatch)]
+    [InlineData(ProtocolInfo.Version - 1, (byte)CloseReason.VersionMismatch)]
+    [InlineData(ProtocolInfo.Version + 1, (byte)CloseReason.VersionMismatch)]
     [InlineData(0, (byte)CloseReason.VersionMismatch)]
     public async Task AnotherProtocolVersionIsRefused(ushort version, byte reason)
     {

@@ -60,42 +60,54 @@ public sealed class GuardTests
     }
 
     [Fact]
-    public void CallsOverTheRateAreDropped()
+    public void CallsOverTheRateAreHeldBackAndRelayedInOrderNotDropped()
     {
-        var settings = new RoomServerSettings { CallRate = new RateLimit(10, 20), ViolationLimit = 1000 };
+        var settings = new RoomServerSettings { CallRate = new RateLimit(10, 20) };
         var world = new InProcess(settings);
         var (ana, _) = world.InRoom("Ana", "Praia", create: true);
         var (bia, _) = world.InRoom("Bia", "Praia", create: false);
         var chat = new RecordingView(7, false, null);
         bia.RegisterSceneView(7, chat);
 
+        // A backlog, as a link that lost packets delivers it: all at once, over the allowance.
         for (int i = 0; i < 50; i++)
             Assert.True(ana.SendCall(7, "GetMessage", CallTarget.All, $"linha {i}"));
         world.PollAll();
         Assert.Equal(20, chat.Calls.Count);
 
         world.Step(TimeSpan.FromSeconds(1));
-        for (int i = 0; i < 50; i++)
-            ana.SendCall(7, "GetMessage", CallTarget.All, "mais");
         world.PollAll();
         Assert.Equal(30, chat.Calls.Count);
-        Assert.Equal(70, world.Service.Host.Stats.RateLimited);
+        world.Step(TimeSpan.FromSeconds(2));
+        world.PollAll();
+        Assert.Equal(Enumerable.Range(0, 50).Select(i => $"linha {i}"), chat.Calls.Select(c => (string)c.Arguments[0]));
+        Assert.True(ana.IsConnected);
+        Assert.Equal(30, world.Service.Host.Stats.RateLimited);
     }
 
     [Fact]
-    public void StringArgumentsAreCleanedAndCut()
+    public void AClientThatFloodsFarBeyondItsRateIsDisconnected()
+    {
+        var world = new InProcess(new RoomServerSettings { CallRate = new RateLimit(10, 20), MaxDeferredMessages = 100 });
+        var (ana, events) = world.InRoom("Ana", "Praia", create: true);
+        for (int i = 0; i < 200; i++)
+            ana.SendCall(7, "GetMessage", CallTarget.All, "spam");
+        world.PollAll();
+        Assert.Equal([DisconnectCause.Kicked], events.Disconnects);
+    }
+
+    [Fact]
+    public void StringArgumentsAreCleaned()
     {
         var world = new InProcess();
         var (ana, _) = world.InRoom("Ana", "Praia", create: true);
         var chat = new RecordingView(3, false, null);
         ana.RegisterSceneView(3, chat);
 
-        ana.SendCall(3, "GetMessage", CallTarget.All, "oi\r\n\u0000tudo bem?" + new string('a', 300));
+        ana.SendCall(3, "GetMessage", CallTarget.All, "oi\r\n\u0000tudo bem?\u200B");
         ana.Poll();
 
-        string line = (string)chat.Calls.Single().Arguments[0];
-        Assert.StartsWith("oitudo bem?aaa", line);
-        Assert.Equal(ProtocolInfo.MaxStringArgumentLength, line.Length);
+        Assert.Equal("oitudo bem?", (string)chat.Calls.Single().Arguments[0]);
     }
 
     [Fact]

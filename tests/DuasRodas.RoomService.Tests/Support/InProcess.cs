@@ -21,7 +21,8 @@ internal sealed class InProcess
     public (TestRoomClient Client, Recorder Events) Connected(string nickname, RoomClientSettings? settings = null)
     {
         var events = new Recorder();
-        var client = new TestRoomClient(Service, settings) { NickName = nickname };
+        // Each player from an address of its own, as players on their own networks are.
+        var client = new TestRoomClient(Service, settings) { NickName = nickname, Address = $"192.0.2.{_clients.Count + 1}" };
         client.AddCallbackTarget(events);
         client.CallbackFailed += e => Assert.Fail($"A callback of {nickname} threw: {e}");
         _clients.Add(client);

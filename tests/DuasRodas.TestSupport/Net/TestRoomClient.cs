@@ -21,6 +21,9 @@ public sealed class TestRoomClient : RoomClient
 
     internal int? SessionId { get; private set; }
 
+    /// <summary>The address the service sees this client connect from.</summary>
+    public string Address { get; init; } = "192.0.2.1";
+
     internal Queue<Delivery> Inbox { get; } = new();
 
     /// <summary>Raw bytes sent to the service, for tests of what the server does with garbage.</summary>
@@ -39,10 +42,12 @@ public sealed class TestRoomClient : RoomClient
     }
 
     /// <inheritdoc/>
-    protected override void SendToServer(ReadOnlySpan<byte> message, bool sequenced)
+    protected override bool SendToServer(ReadOnlySpan<byte> message, bool sequenced)
     {
-        if (SessionId is int session)
-            _service.Receive(session, message);
+        if (SessionId is not int session)
+            return false;
+        _service.Receive(session, message);
+        return true;
     }
 
     /// <inheritdoc/>

@@ -68,14 +68,14 @@ public sealed class TestRoomService
             client.Inbox.Enqueue(TestRoomClient.Delivery.Closed(DisconnectCause.ConnectFailed));
             return null;
         }
-        if (Host.Admit(hello, out var greeting) is { } refusal)
+        if (Host.Admit(hello, client.Address, out var greeting) is { } refusal)
         {
             client.Inbox.Enqueue(TestRoomClient.Delivery.Closed(CloseReasons.OfRefusal(refusal)));
             return null;
         }
         int session = ++_nextSession;
         _clients.Add(session, client);
-        Host.Open(session, greeting);
+        Host.Open(session, greeting, client.Address);
         return session;
     }
 
