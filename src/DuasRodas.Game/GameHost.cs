@@ -50,10 +50,11 @@ public sealed class GameHostOptions
     public bool AdsEnabled { get; init; } = true;
 
     /// <summary>
-    /// Whether the garbage is collected after each load, while the load still holds the screen. It changes nothing
+    /// Whether each load ends with the warm-up: the garbage collected and, after the first scene with physics, the
+    /// physics code run once (<see cref="PhysicsWarmup"/>), while the load still holds the screen. It changes nothing
     /// the game does, only where its pauses fall; test harnesses that load hundreds of small scenes turn it off.
     /// </summary>
-    public bool CollectAfterLoad { get; init; } = true;
+    public bool WarmUpAfterLoad { get; init; } = true;
 
     /// <summary>Makes the device's file picker for the engine; null: a pick is answered as cancelled.</summary>
     public Func<Engine, IFilePicker>? FilePicker { get; init; }
@@ -123,11 +124,16 @@ public sealed class GameHost : IDisposable
             if (options.FilePicker is { } picker) engine.Services.Register(picker(engine));
             // What a load leaves behind (the last scene, the building's scraps) is collected, and the physics code
             // warmed, while the load still holds the screen, not by a pause some frames into play.
-            engine.SceneLoaded += scene =>
+            if (options.WarmUpAfterLoad)
             {
-                GameScenes.AfterLoad(scene);
-                if (options.CollectAfterLoad) GC.Collect();
-            };
+                var warmup = new PhysicsWarmup();
+                engine.Services.Register(warmup);
+                engine.SceneLoaded += scene =>
+                {
+                    warmup.AfterLoad(scene);
+                    GC.Collect();
+                };
+            }
             var settings = RoomSettings(options);
             rooms = options.RoomClient?.Invoke(settings) ?? new OnlineRoomClient(settings, options.StartLocalRoomService);
             RoomServiceSetup.Attach(engine, rooms);

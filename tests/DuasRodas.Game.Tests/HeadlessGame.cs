@@ -31,7 +31,7 @@ public abstract class HeadlessGame : IDisposable
             Input = Input,
             System = System,
             Headless = true,
-            CollectAfterLoad = false,
+            WarmUpAfterLoad = false,
             LogToConsole = false,
             LogToFile = false,
         });

@@ -35,15 +35,6 @@ public static class GameScenes
     }
 
     /// <summary>
-    /// What the program does after each load, while the load still holds the screen: the first scene with physics
-    /// warms the physics code once (<see cref="PhysicsWarmup"/>).
-    /// </summary>
-    public static void AfterLoad(Scene scene)
-    {
-        if (!PhysicsWarmup.Done && scene.FindAll<Platform.Physics.Rigidbody>().Length > 0) PhysicsWarmup.EnsureDone();
-    }
-
-    /// <summary>
     /// Report fields the game fills (<c>player</c>, <c>bike</c>, <c>money</c>, ...): name to a function of the engine
     /// whose value is written as JSON; a field nobody fills is written as null.
     /// </summary>
@@ -51,7 +42,7 @@ public static class GameScenes
     {
         ["player"] = Player,
         ["bike"] = BikeReport.Bike,
-        [PrefKeys.Money] = e => moedanoBolso.dinheiro is { } wallet ? wallet.money : e.Prefs.GetInt(PrefKeys.Money),
+        [PrefKeys.Money] = e => moedanoBolso.Of(e) is { } wallet ? wallet.money : e.Prefs.GetInt(PrefKeys.Money),
     };
 
     /// <summary>Names of on-screen controls that are not named after an operation (input scripts may use them).</summary>

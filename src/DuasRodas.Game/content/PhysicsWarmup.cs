@@ -12,36 +12,35 @@ namespace DuasRodas.Game.content;
 /// <summary>
 /// Rides a bike, drops a loose rider, walks a mover and drives a car through a sensor on a small ground of its own, in
 /// an engine of its own, for a few steps: the first steps of a world run code that has never run (the compiler's work)
-/// and make the first contacts of every kind, which took the map's first frames to over 100 ms. Done once per
-/// process, during a load, so that the rider never waits for it; nothing of the loaded scene is touched.
+/// and make the first contacts of every kind, which took the map's first frames to over 100 ms. A service of the
+/// game's engine (<see cref="GameHost"/> registers it): run once, during the first load of a scene with physics, so
+/// that the rider never waits for it; nothing of the loaded scene is touched.
 /// </summary>
-public static class PhysicsWarmup
+public sealed class PhysicsWarmup
 {
     /// <summary>Steps of the throwaway world: enough for every kind of contact to be made and kept.</summary>
     public const int Steps = 8;
 
-    private static int s_done;
+    /// <summary>True once the warm-up has run for this engine.</summary>
+    public bool Done => Result is not null;
 
-    /// <summary>True once the warm-up has run in this process.</summary>
-    public static bool Done => Volatile.Read(ref s_done) == 1;
+    /// <summary>What the warm-up's run did; null until it has run.</summary>
+    public Outcome? Result { get; private set; }
 
     /// <summary>What one run of the throwaway world did.</summary>
     public readonly record struct Outcome(int Exceptions, float BikeTravel, float WalkerTravel, int SensorEntries);
 
-    /// <summary>Runs the warm-up, the first time only; later calls return at once.</summary>
-    public static void EnsureDone()
+    /// <summary>After a load: the first scene with physics runs the warm-up; later loads do nothing.</summary>
+    public void AfterLoad(Scene scene)
     {
-        if (Interlocked.Exchange(ref s_done, 1) == 1) return;
-        Run();
+        if (Done || scene.FindAll<Rigidbody>().Length == 0) return;
+        Result = Run();
     }
 
     /// <summary>Builds the throwaway world, steps it and drops it.</summary>
     public static Outcome Run()
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"duasrodas-warmup-{Environment.ProcessId}-{Environment.CurrentManagedThreadId}");
-        // The wallet every component pays through is one per thread: the throwaway world has none, and must not
-        // leave the game's one changed.
-        var wallet = progress.moedanoBolso.dinheiro;
+        string dir = Path.Combine(Path.GetTempPath(), $"duasrodas-warmup-{Environment.ProcessId}-{Guid.NewGuid():N}");
         try
         {
             var scenes = new SceneList();
@@ -57,7 +56,6 @@ public static class PhysicsWarmup
         }
         finally
         {
-            progress.moedanoBolso.dinheiro = wallet;
             try
             {
                 if (Directory.Exists(dir)) Directory.Delete(dir, true);

@@ -75,7 +75,7 @@ public class AdsController : Behaviour
 
     private void PayVideoMoney()
     {
-        var wallet = moedanoBolso.dinheiro;
+        var wallet = moedanoBolso.Of(Engine);
         if (wallet is null || wallet.IsDestroyed)
         {
             Engine.Log.Warning("AdsController: não há carteira nesta cena; a recompensa do vídeo não foi paga.");

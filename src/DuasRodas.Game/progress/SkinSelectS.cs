@@ -22,7 +22,7 @@ public class SkinSelectS : Behaviour
             Engine.Log.Warning($"SkinSelectS: a skin {id} não tem preço; nada foi comprado.");
             return;
         }
-        var wallet = moedanoBolso.dinheiro;
+        var wallet = moedanoBolso.Of(Engine);
         if (wallet is null || wallet.IsDestroyed)
         {
             Engine.Log.Warning("SkinSelectS: não há carteira nesta cena; nada foi comprado.");

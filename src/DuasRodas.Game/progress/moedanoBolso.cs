@@ -1,4 +1,5 @@
 using System.Globalization;
+using DuasRodas.Platform.Loop;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Ui;
 
@@ -7,13 +8,12 @@ namespace DuasRodas.Game.progress;
 /// <summary>The wallet: the player's money and diamonds, shown on screen and saved at every change of the money.</summary>
 public class moedanoBolso : Behaviour
 {
-    /// <summary>The wallet every other component pays through: the one that started last.</summary>
-    /// <remarks>
-    /// One per thread: the game runs on one thread, so this is the one wallet; tests that run engines side by side
-    /// on different threads each see their own.
-    /// </remarks>
-    [ThreadStatic]
-    public static moedanoBolso? dinheiro;
+    /// <summary>
+    /// The wallet every other component of <paramref name="engine"/> pays through (the wallet's static instance): the
+    /// one that started last in that engine, or null when none is running.
+    /// </summary>
+    /// <remarks>Kept as a service of the engine, so engines side by side each have their own and nothing outlives one.</remarks>
+    public static moedanoBolso? Of(Engine engine) => engine.Services.Find<moedanoBolso>();
 
     public int money;
     public int diamantes;
@@ -28,7 +28,7 @@ public class moedanoBolso : Behaviour
 
     protected override void Start()
     {
-        dinheiro = this;
+        Engine.Services.Register(this);
         money = Engine.Prefs.GetInt(PrefKeys.Money, 0);
     }
 
@@ -40,7 +40,7 @@ public class moedanoBolso : Behaviour
 
     protected override void OnDestroy()
     {
-        if (dinheiro == this) dinheiro = null;
+        Engine.Services.Unregister(this);
     }
 
     public bool VerificarSeTemDinheiro(int valor) => money >= valor;

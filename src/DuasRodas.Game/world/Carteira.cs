@@ -8,8 +8,8 @@ internal static class Carteira
 {
     public static void Dinheiro(Engine engine, int valor)
     {
-        var carteira = moedanoBolso.dinheiro;
-        if (carteira is not null && !carteira.IsDestroyed && carteira.Scene?.Engine == engine)
+        var carteira = moedanoBolso.Of(engine);
+        if (carteira is not null && !carteira.IsDestroyed)
         {
             carteira.Dinheiro(valor);
             return;

@@ -7,6 +7,12 @@ public sealed class ServiceRegistry
 
     public void Register<T>(T service) where T : class => _services[typeof(T)] = service;
 
+    /// <summary>Removes the <typeparamref name="T"/> service when it is <paramref name="service"/>; a newer one stays.</summary>
+    public void Unregister<T>(T service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var o) && ReferenceEquals(o, service)) _services.Remove(typeof(T));
+    }
+
     public T Get<T>() where T : class =>
         TryGet<T>(out var s) ? s : throw new InvalidOperationException($"No {typeof(T).Name} service is registered.");
 

@@ -4,6 +4,7 @@ using DuasRodas.Game.character;
 using DuasRodas.Game.content.Character;
 using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Loop;
+using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Rendering;
 
 namespace DuasRodas.Game.Tests.Character;
@@ -228,22 +229,18 @@ public class GetOnOffTests
     public void While_connected_the_references_are_never_looked_up()
     {
         using var t = new CharacterTestEngine();
-        var previous = Online.Probe;
-        Online.Probe = e => e == t.Engine || (previous?.Invoke(e) ?? false);
-        try
-        {
-            CharacterSceneParts p = null!;
-            t.Load(s => p = CharacterScene.Build(s, 0));
-            t.Step(5);
-            Assert.Null(p.HudReferences.motoCamera);
-            Assert.Null(p.HudReferences.CamPerson);
-            Assert.Null(p.HudReferences.Persong);
-            Assert.Null(p.Markers.ReferenceCamera);
-        }
-        finally
-        {
-            Online.Probe = previous;
-        }
+        using var client = new TestRoomClient(new TestRoomService());
+        client.Connect();
+        client.Poll();
+        Assert.True(client.IsConnected, "the test client connects");
+        t.Engine.Services.Register<IRoomClient>(client);
+        CharacterSceneParts p = null!;
+        t.Load(s => p = CharacterScene.Build(s, 0));
+        t.Step(5);
+        Assert.Null(p.HudReferences.motoCamera);
+        Assert.Null(p.HudReferences.CamPerson);
+        Assert.Null(p.HudReferences.Persong);
+        Assert.Null(p.Markers.ReferenceCamera);
     }
 
     private static string State(Engine engine)

@@ -31,7 +31,7 @@ public sealed class WalletTests : IDisposable
     {
         _t.Engine.Prefs.SetInt("money", 750);
         Build();
-        Assert.Same(_wallet, moedanoBolso.dinheiro);
+        Assert.Same(_wallet, moedanoBolso.Of(_t.Engine));
         Assert.Equal(750, _wallet.money);
     }
 
@@ -162,10 +162,10 @@ public sealed class WalletTests : IDisposable
             second = late.AddComponent(new moedanoBolso());
         });
         _t.Step();
-        Assert.Same(first, moedanoBolso.dinheiro);
+        Assert.Same(first, moedanoBolso.Of(_t.Engine));
         second.GameObject.SetActive(true);
         _t.Step();
-        Assert.Same(second, moedanoBolso.dinheiro);
+        Assert.Same(second, moedanoBolso.Of(_t.Engine));
     }
 
     [Fact]
@@ -174,6 +174,17 @@ public sealed class WalletTests : IDisposable
         Build();
         _t.Engine.Destroy(_wallet.GameObject);
         _t.Step();
-        Assert.Null(moedanoBolso.dinheiro);
+        Assert.Null(moedanoBolso.Of(_t.Engine));
+    }
+
+    [Fact]
+    public void Two_engines_on_one_thread_each_pay_through_their_own_wallet()
+    {
+        using var other = new MenuTestEngine();
+        Build();
+        var second = other.Load(scene => scene.CreateObject("carteira").AddComponent(new moedanoBolso())).Find("carteira")!.GetComponent<moedanoBolso>()!;
+        other.Step();
+        Assert.Same(_wallet, moedanoBolso.Of(_t.Engine));
+        Assert.Same(second, moedanoBolso.Of(other.Engine));
     }
 }

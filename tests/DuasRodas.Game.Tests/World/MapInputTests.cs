@@ -35,7 +35,7 @@ public class MapInputTests
         t.Engine.Prefs.SetInt("money", 150);
         t.Engine.LoadSceneNow(CityScenes.MapName);
         t.Step(2);
-        Assert.Equal(150, moedanoBolso.dinheiro!.money);
+        Assert.Equal(150, moedanoBolso.Of(t.Engine)!.money);
 
         // Into the first work zone: the trip button comes up; its key starts a trip.
         var zone = CityLayout.WorkZones[0];
@@ -51,7 +51,7 @@ public class MapInputTests
         map.Bike.Transform.Position = target.Transform.Position with { Y = 0.5f };
         t.Step(5);
         Assert.False(target.ActiveSelf, "arrived");
-        Assert.Equal(250, moedanoBolso.dinheiro!.money);
+        Assert.Equal(250, moedanoBolso.Of(t.Engine)!.money);
         Assert.Equal(250, t.Engine.Prefs.GetInt("money"));
 
         // Call the police and wait on a street nearby until they catch the bike.
@@ -65,7 +65,7 @@ public class MapInputTests
         Assert.NotSame(before, t.Engine.ActiveScene);
         Assert.Equal(1, t.Engine.ActiveScene.BuildIndex);
         Assert.Equal(2, builds);
-        Assert.Equal(-50, moedanoBolso.dinheiro!.money);
+        Assert.Equal(-50, moedanoBolso.Of(t.Engine)!.money);
         Assert.Equal(0, t.Engine.Log.ExceptionCount);
     }
 }
