@@ -39,9 +39,9 @@ public sealed class EngineOptions
 /// </remarks>
 public sealed class Engine : IDisposable
 {
-    private readonly List<(int Order, Action Hook)> _interfaceHooks = [];
-    private readonly List<(int Order, Action Hook)> _serviceHooks = [];
-    private readonly List<Action> _endOfFrameHooks = [];
+    private readonly OrderedHooks _interfaceHooks = new();
+    private readonly OrderedHooks _serviceHooks = new();
+    private readonly OrderedHooks _endOfFrameHooks = new();
     private readonly List<object> _destroyQueue = [];
     private readonly List<(object Target, float At)> _delayedDestroys = [];
     private float _accumulator;
@@ -148,7 +148,7 @@ public sealed class Engine : IDisposable
         if (steps == MaxPhysicsStepsPerFrame && _accumulator > step) _accumulator = 0f;
 
         // 3. interface and input events
-        RunHooks(_interfaceHooks);
+        _interfaceHooks.Run(Log, "engine hook");
 
         // 4. update
         var list = Lifecycle.Updates;
@@ -190,7 +190,7 @@ public sealed class Engine : IDisposable
         list.EndWalk();
 
         // 7. room service callbacks
-        RunHooks(_serviceHooks);
+        _serviceHooks.Run(Log, "engine hook");
 
         ProcessDestroys();
 
@@ -207,7 +207,7 @@ public sealed class Engine : IDisposable
             }
         }
 
-        foreach (var hook in _endOfFrameHooks.ToArray()) hook();
+        _endOfFrameHooks.Run(null, "end of frame");
         if (_pendingLoad is { } load)
         {
             _pendingLoad = null;
@@ -267,41 +267,19 @@ public sealed class Engine : IDisposable
         list.EndWalk();
     }
 
-    private void RunHooks(List<(int Order, Action Hook)> hooks)
-    {
-        if (hooks.Count == 0) return;
-        foreach (var (_, hook) in hooks.ToArray())
-        {
-            try
-            {
-                hook();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "engine hook");
-            }
-        }
-    }
-
     /// <summary>Adds work to the interface-events step (after physics, before update); lower order runs first.</summary>
-    public void AddInterfaceHook(Action hook, int order = 0) => Insert(_interfaceHooks, hook, order);
+    /// <remarks>Added or removed while the step runs, a hook joins or leaves from the next frame on.</remarks>
+    public void AddInterfaceHook(Action hook, int order = 0) => _interfaceHooks.Add(hook, order);
 
-    public void RemoveInterfaceHook(Action hook) => _interfaceHooks.RemoveAll(h => h.Hook == hook);
+    public void RemoveInterfaceHook(Action hook) => _interfaceHooks.Remove(hook);
 
     /// <summary>Adds work to the service-callbacks step (after late update).</summary>
-    public void AddServiceHook(Action hook, int order = 0) => Insert(_serviceHooks, hook, order);
+    public void AddServiceHook(Action hook, int order = 0) => _serviceHooks.Add(hook, order);
 
-    public void RemoveServiceHook(Action hook) => _serviceHooks.RemoveAll(h => h.Hook == hook);
+    public void RemoveServiceHook(Action hook) => _serviceHooks.Remove(hook);
 
     /// <summary>Adds work to the very end of every frame, before scene loads.</summary>
     public void AddEndOfFrameHook(Action hook) => _endOfFrameHooks.Add(hook);
-
-    private static void Insert(List<(int, Action)> list, Action hook, int order)
-    {
-        int i = list.FindIndex(h => h.Item1 > order);
-        if (i < 0) list.Add((order, hook));
-        else list.Insert(i, (order, hook));
-    }
 
     // ---- objects ----
 
@@ -371,7 +349,7 @@ public sealed class Engine : IDisposable
         go.Scene?.RemoveRoot(go);
         go.Transform.RemoveFromParentRaw();
         go.IsDestroyed = true;
-        go.Scene = null;
+        go.SetScene(null);
     }
 
     internal void DestroyNow(Component c)

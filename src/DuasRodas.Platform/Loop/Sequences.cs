@@ -32,6 +32,11 @@ public sealed class Sequences
     private readonly Engine _engine;
     private readonly List<Sequence> _running = [];
     private readonly List<Invocation> _invokes = [];
+    private readonly List<Invocation> _due = [];
+    // While the running list is walked, a stopped sequence is only marked done; the walk's end takes it out.
+    private int _walking;
+    // Grows when everything is dropped (a scene unloads), so a walk under way stops there.
+    private int _generation;
     private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
 
     // Game time is summed from float frame times; a wait that ends within this of now is over.
@@ -57,8 +62,9 @@ public sealed class Sequences
 
     internal void Stop(Sequence s)
     {
+        if (s.IsDone) return;
         s.IsDone = true;
-        _running.Remove(s);
+        if (_walking == 0) _running.Remove(s);
     }
 
     /// <summary>Stops the sequences and delayed calls of one component.</summary>
@@ -69,7 +75,7 @@ public sealed class Sequences
             if (_running[i].Owner == owner)
             {
                 _running[i].IsDone = true;
-                _running.RemoveAt(i);
+                if (_walking == 0) _running.RemoveAt(i);
             }
         }
         CancelInvoke(owner, null);
@@ -83,7 +89,7 @@ public sealed class Sequences
             if (_running[i].Owner.Owner == go)
             {
                 _running[i].IsDone = true;
-                _running.RemoveAt(i);
+                if (_walking == 0) _running.RemoveAt(i);
             }
         }
     }
@@ -96,6 +102,8 @@ public sealed class Sequences
         foreach (var s in _running) s.IsDone = true;
         _running.Clear();
         _invokes.Clear();
+        _due.Clear();
+        _generation++;
     }
 
     internal void Invoke(Behaviour owner, string method, float delay, float repeat)
@@ -126,15 +134,27 @@ public sealed class Sequences
     }
 
     /// <summary>Resumes every sequence whose wait is over, and fires delayed calls that are due.</summary>
+    /// <remarks>
+    /// Walks the running list in place: sequences started during the walk wait for the next one (their first step ran
+    /// when they started), sequences stopped during it are skipped and taken out at its end.
+    /// </remarks>
     internal void Tick()
     {
         if (_running.Count > 0)
         {
-            var snapshot = _running.ToArray();
-            foreach (var s in snapshot)
+            int n = BeginWalk(), generation = _generation;
+            try
             {
-                if (s.IsDone || s.AfterFixed) continue;
-                if (IsReady(s)) Advance(s);
+                for (int i = 0; i < n && generation == _generation; i++)
+                {
+                    var s = _running[i];
+                    if (s.IsDone || s.AfterFixed) continue;
+                    if (IsReady(s)) Advance(s);
+                }
+            }
+            finally
+            {
+                EndWalk();
             }
         }
         if (_invokes.Count > 0) FireInvokes();
@@ -144,14 +164,34 @@ public sealed class Sequences
     internal void AfterFixedStep()
     {
         if (_running.Count == 0) return;
-        foreach (var s in _running.ToArray())
+        int n = BeginWalk(), generation = _generation;
+        try
         {
-            if (!s.IsDone && s.AfterFixed)
+            for (int i = 0; i < n && generation == _generation; i++)
             {
-                s.AfterFixed = false;
-                Advance(s);
+                var s = _running[i];
+                if (!s.IsDone && s.AfterFixed)
+                {
+                    s.AfterFixed = false;
+                    Advance(s);
+                }
             }
         }
+        finally
+        {
+            EndWalk();
+        }
+    }
+
+    private int BeginWalk()
+    {
+        _walking++;
+        return _running.Count;
+    }
+
+    private void EndWalk()
+    {
+        if (--_walking == 0) _running.RemoveAll(static s => s.IsDone);
     }
 
     private bool IsReady(Sequence s)
@@ -235,7 +275,9 @@ public sealed class Sequences
     private void FireInvokes()
     {
         float now = _engine.Time.GameTime;
-        var due = new List<Invocation>();
+        // The calls due now, in the order they were asked for; the list is kept for the next frame.
+        var due = _due;
+        due.Clear();
         for (int i = _invokes.Count - 1; i >= 0; i--)
         {
             if (_invokes[i].DueAt <= now + TimeEpsilon)
@@ -245,10 +287,16 @@ public sealed class Sequences
             }
         }
         due.Reverse();
-        foreach (var inv in due)
+        int generation = _generation;
+        for (int i = 0; i < due.Count && generation == _generation; i++)
         {
+            var inv = due[i];
             if (inv.Owner.IsDestroyed) continue;
-            if (inv.Repeat > 0f) _invokes.Add(inv with { DueAt = inv.DueAt + inv.Repeat });
+            if (inv.Repeat > 0f)
+            {
+                inv.DueAt += inv.Repeat;
+                _invokes.Add(inv);
+            }
             try
             {
                 inv.Method.Invoke(inv.Owner, null);
@@ -258,6 +306,7 @@ public sealed class Sequences
                 _engine.Log.Exception(e.InnerException ?? e, $"{inv.Owner}.{inv.Name}");
             }
         }
+        due.Clear();
     }
 
     private static MethodInfo? FindMethod(Type type, string name)
@@ -272,5 +321,12 @@ public sealed class Sequences
         }
     }
 
-    private sealed record Invocation(Behaviour Owner, string Name, MethodInfo Method, float DueAt, float Repeat);
+    private sealed class Invocation(Behaviour owner, string name, MethodInfo method, float dueAt, float repeat)
+    {
+        public Behaviour Owner { get; } = owner;
+        public string Name { get; } = name;
+        public MethodInfo Method { get; } = method;
+        public float DueAt { get; set; } = dueAt;
+        public float Repeat { get; } = repeat;
+    }
 }

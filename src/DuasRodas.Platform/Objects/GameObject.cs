@@ -17,25 +17,50 @@ public sealed class GameObject
     private bool _activeInHierarchy = true;
     private bool _awoken;
     private string _tag = Tags.Untagged;
+    private string _name;
     private int _layer;
+
+    // Where the object sits in its scene's lists by tag and by name (-1: not listed).
+    internal int TagSlot = -1;
+    internal int NameSlot = -1;
 
     public GameObject(string name = "GameObject")
     {
-        Name = name;
+        _name = name ?? "";
         Transform = new Transform(this);
     }
 
-    public string Name { get; set; }
+    /// <summary>The object's name; lookups by name see a new one at once.</summary>
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            value ??= "";
+            if (string.Equals(_name, value, StringComparison.Ordinal)) return;
+            string old = _name;
+            _name = value;
+            Scene?.Index.Renamed(this, old);
+        }
+    }
 
     public Transform Transform { get; }
 
     /// <summary>The scene the object lives in; null for templates and removed objects.</summary>
-    public Scene? Scene { get; internal set; }
+    public Scene? Scene { get; private set; }
 
+    /// <summary>The object's tag ("Untagged" when none); lookups by tag see a new one at once.</summary>
     public string Tag
     {
         get => _tag;
-        set => _tag = string.IsNullOrEmpty(value) ? Tags.Untagged : value;
+        set
+        {
+            if (string.IsNullOrEmpty(value)) value = Tags.Untagged;
+            if (string.Equals(_tag, value, StringComparison.Ordinal)) return;
+            string old = _tag;
+            _tag = value;
+            Scene?.Index.Retagged(this, old);
+        }
     }
 
     /// <summary>The physics and rendering layer, 0..31.</summary>
@@ -58,9 +83,9 @@ public sealed class GameObject
 
     internal bool DestroyPending;
 
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
-    public bool CompareTag(string tag) => _tag == tag;
+    public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
 
     /// <summary>Shows or hides the object; hiding stops the work of every component on it and below it.</summary>
     public void SetActive(bool value)
@@ -95,8 +120,8 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) return t;
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].IsDestroyed) return t;
         return null;
     }
 
@@ -108,17 +133,24 @@ public sealed class GameObject
 
     public Component? GetComponent(Type type)
     {
-        foreach (var c in _components)
-            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        for (int i = 0; i < _components.Count; i++)
+            if (type.IsInstanceOfType(_components[i]) && !_components[i].IsDestroyed) return _components[i];
         return null;
     }
 
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
+        GetComponents(list);
         return [.. list];
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components of a kind on this object; allocates nothing once the list has room.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].IsDestroyed) results.Add(t);
     }
 
     /// <summary>The first component of a kind on this object or below it, depth first (active objects unless asked).</summary>
@@ -127,9 +159,10 @@ public sealed class GameObject
         if (!includeInactive && !_activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -142,12 +175,20 @@ public sealed class GameObject
         return [.. list];
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) like <see cref="GetComponentsInChildren{T}(bool)"/>; allocates nothing once the list has room.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeInHierarchy) return;
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].IsDestroyed) list.Add(t);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.CollectInChildren(list, includeInactive);
     }
 
     /// <summary>The first component of a kind on this object or above it.</summary>
@@ -186,8 +227,18 @@ public sealed class GameObject
 
     internal void SetSceneRecursive(Scene? scene)
     {
+        SetScene(scene);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.SetSceneRecursive(scene);
+    }
+
+    /// <summary>Moves this object alone into <paramref name="scene"/> (null: out of any), keeping both scenes' lookups right.</summary>
+    internal void SetScene(Scene? scene)
+    {
+        if (Scene == scene) return;
+        Scene?.Index.Remove(this);
         Scene = scene;
-        foreach (var c in Transform.Children) c.GameObject.SetSceneRecursive(scene);
+        scene?.Index.Add(this);
     }
 
     internal int RootIndex() => Scene?.RootIndexOf(this) ?? 0;

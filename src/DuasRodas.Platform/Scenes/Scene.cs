@@ -29,7 +29,10 @@ public sealed class Scene
     /// <summary>True once the scene has started; objects added before that wake up together at start.</summary>
     public bool IsRunning { get; internal set; }
 
-    public IReadOnlyList<GameObject> Roots => _roots;
+    public ListView<GameObject> Roots => new(_roots);
+
+    /// <summary>The scene's objects by tag and by name.</summary>
+    internal SceneIndex Index { get; } = new();
 
     /// <summary>The scene's physics world.</summary>
     public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
@@ -120,39 +123,26 @@ public sealed class Scene
     }
 
     // ---- lookups ----
+    // Lookups by name and tag read the scene's index and allocate nothing; the first of several matches is the one
+    // met first depth first, as if the scene were walked from its first root.
 
     /// <summary>The first active object with this name, or with this path of names from a root ("a/b"); null when none.</summary>
     public GameObject? Find(string name)
     {
-        if (name.Contains('/'))
-        {
-            string path = name.TrimStart('/');
-            int slash = path.IndexOf('/');
-            string rootName = slash < 0 ? path : path[..slash];
-            foreach (var r in _roots)
-            {
-                if (r.Name != rootName) continue;
-                var t = slash < 0 ? r.Transform : r.Transform.Find(path[(slash + 1)..]);
-                if (t is not null && t.GameObject.ActiveInHierarchy) return t.GameObject;
-            }
-            return null;
-        }
-        foreach (var r in _roots)
-        {
-            var found = FindActive(r, name);
-            if (found is not null) return found;
-        }
-        return null;
+        if (name.Contains('/')) return FindPath(name.AsSpan().TrimStart('/'));
+        return FirstActive(Index.Named(name));
     }
 
-    private static GameObject? FindActive(GameObject go, string name)
+    private GameObject? FindPath(ReadOnlySpan<char> path)
     {
-        if (!go.ActiveInHierarchy) return null;
-        if (go.Name == name) return go;
-        foreach (var c in go.Transform.Children)
+        int slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        for (int i = 0; i < _roots.Count; i++)
         {
-            var f = FindActive(c.GameObject, name);
-            if (f is not null) return f;
+            var r = _roots[i];
+            if (!rootName.SequenceEqual(r.Name)) continue;
+            var t = slash < 0 ? r.Transform : r.Transform.Find(path[(slash + 1)..]);
+            if (t is not null && t.GameObject.ActiveInHierarchy) return t.GameObject;
         }
         return null;
     }
@@ -160,27 +150,152 @@ public sealed class Scene
     /// <summary>The first active object with this tag; null when none.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var go in Walk(includeInactive: false))
-            if (go.Tag == tag) return go;
-        return null;
+        if (tag is null) return null;
+        if (tag == Tags.Untagged) return FirstActiveUntagged();
+        return FirstActive(Index.Tagged(tag));
     }
 
     /// <summary>Every active object with this tag, in hierarchy order.</summary>
     public GameObject[] FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var go in Walk(includeInactive: false))
-            if (go.Tag == tag) list.Add(go);
+        FindAllWithTag(tag, list);
         return [.. list];
     }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every active object with this tag, in hierarchy order.
+    /// </summary>
+    /// <remarks>Allocates nothing once the list has room: the form to use every frame.</remarks>
+    public void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        if (tag is null) return;
+        if (tag == Tags.Untagged)
+        {
+            for (int i = 0; i < _roots.Count; i++) CollectUntagged(_roots[i], results);
+            return;
+        }
+        var list = Index.Tagged(tag);
+        if (list is null) return;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ActiveInHierarchy) results.Add(list[i]);
+        SortInOrder(results);
+    }
+
+    private GameObject? FirstActive(List<GameObject>? list)
+    {
+        if (list is null) return null;
+        GameObject? best = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var go = list[i];
+            if (!go.ActiveInHierarchy) continue;
+            if (best is null || CompareOrder(go, best) < 0) best = go;
+        }
+        return best;
+    }
+
+    // Untagged objects are the great many and are not indexed: a lookup of them walks the scene.
+    private GameObject? FirstActiveUntagged()
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var found = FirstActiveUntagged(_roots[i]);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FirstActiveUntagged(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return null;
+        if (go.Tag == Tags.Untagged) return go;
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FirstActiveUntagged(children[i].GameObject);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static void CollectUntagged(GameObject go, List<GameObject> results)
+    {
+        if (!go.ActiveInHierarchy) return;
+        if (go.Tag == Tags.Untagged) results.Add(go);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectUntagged(children[i].GameObject, results);
+    }
+
+    /// <summary>Sorts objects of this scene depth first; an insertion sort, as the lists are short and allocate nothing.</summary>
+    private void SortInOrder(List<GameObject> items)
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && CompareOrder(items[j], item) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
+    }
+
+    /// <summary>
+    /// Negative when <paramref name="a"/> comes before <paramref name="b"/> depth first (a parent before what is below
+    /// it, siblings and roots in their order), positive when after; both must be in this scene.
+    /// </summary>
+    internal int CompareOrder(GameObject a, GameObject b)
+    {
+        if (a == b) return 0;
+        var ta = a.Transform;
+        var tb = b.Transform;
+        int da = Depth(ta), db = Depth(tb);
+        for (; da > db; da--) ta = ta.Parent!;
+        if (ta == tb) return 1;
+        for (; db > da; db--) tb = tb.Parent!;
+        if (ta == tb) return -1;
+        while (ta.Parent != tb.Parent)
+        {
+            ta = ta.Parent!;
+            tb = tb.Parent!;
+        }
+        return SiblingIndex(ta).CompareTo(SiblingIndex(tb));
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) d++;
+        return d;
+    }
+
+    private int SiblingIndex(Transform t) => t.Parent is { } p ? p.Children.IndexOf(t) : _roots.IndexOf(t.GameObject);
 
     /// <summary>The first component of a kind on an active object (disabled components count).</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var go in Walk(includeInactive))
+        for (int i = 0; i < _roots.Count; i++)
         {
-            var c = go.GetComponent<T>();
-            if (c is not null) return c;
+            var found = FindFirst<T>(_roots[i], includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static T? FindFirst<T>(GameObject go, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !go.ActiveInHierarchy) return null;
+        var c = go.GetComponent<T>();
+        if (c is not null) return c;
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindFirst<T>(children[i].GameObject, includeInactive);
+            if (found is not null) return found;
         }
         return null;
     }
@@ -188,10 +303,15 @@ public sealed class Scene
     public T[] FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var go in Walk(includeInactive))
-            foreach (var c in go.Components)
-                if (c is T t && !c.IsDestroyed) list.Add(t);
+        FindAll(list, includeInactive);
         return [.. list];
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every component of a kind, in hierarchy order; allocates nothing once the list has room.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        for (int i = 0; i < _roots.Count; i++) _roots[i].CollectInChildren(results, includeInactive);
     }
 
     /// <summary>Every object of the scene in hierarchy order (depth first).</summary>

@@ -222,6 +222,86 @@ public class FrameOrderTests
         Assert.Equal(2, t.Engine.Log.ExceptionCount);
     }
 
+    [Fact]
+    public void Hooks_added_or_removed_while_their_step_runs_change_from_the_next_frame_on()
+    {
+        using var t = new TestEngine();
+        t.Load(_ => { });
+        var log = new List<string>();
+        Action? once = null, later = null, removed = null;
+        once = () =>
+        {
+            log.Add("once");
+            t.Engine.RemoveInterfaceHook(once!);
+        };
+        later = () => log.Add("later");
+        removed = () => log.Add("removed");
+        void Remover()
+        {
+            log.Add("remover");
+            t.Engine.RemoveInterfaceHook(removed!);
+            t.Engine.AddInterfaceHook(later!, order: -1);
+        }
+        t.Engine.AddInterfaceHook(removed, order: 5);
+        t.Engine.AddInterfaceHook(Remover);
+        t.Engine.AddInterfaceHook(once);
+
+        t.Step();
+        // The hook taken out during the step still runs in it; the one added waits for the next frame.
+        Assert.Equal(["remover", "once", "removed"], log);
+        log.Clear();
+        t.Engine.RemoveInterfaceHook(Remover);
+        t.Step();
+        Assert.Equal(["later"], log);
+    }
+
+    private sealed class Stopper : Behaviour
+    {
+        public List<string> Log = [];
+        public Sequence? Victim;
+
+        public IEnumerator Stops()
+        {
+            yield return null;
+            Log.Add("stopper");
+            StopCoroutine(Victim);
+            StartCoroutine(Fresh());
+        }
+
+        public IEnumerator Victimised()
+        {
+            while (true)
+            {
+                yield return null;
+                Log.Add("victim");
+            }
+        }
+
+        private IEnumerator Fresh()
+        {
+            Log.Add("fresh");
+            yield return null;
+            Log.Add("fresh-after");
+        }
+    }
+
+    [Fact]
+    public void A_sequence_stopped_or_started_by_another_mid_frame_stops_at_once_and_starts_with_its_first_step()
+    {
+        using var t = new TestEngine();
+        Stopper s = null!;
+        t.Load(scene => s = scene.CreateObject("s").AddComponent<Stopper>());
+        s.StartCoroutine(s.Stops());
+        s.Victim = s.StartCoroutine(s.Victimised());
+        t.Step();
+        // The victim comes after the stopper in this frame's walk and must not run; the fresh one ran its first step.
+        Assert.Equal(["stopper", "fresh"], s.Log);
+        Assert.True(s.Victim.IsDone);
+        t.Step();
+        Assert.Equal(["stopper", "fresh", "fresh-after"], s.Log);
+        Assert.Equal(0, t.Engine.Sequences.RunningCount);
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
