@@ -1,6 +1,7 @@
 using System.Numerics;
 using DuasRodas.Game.content.Menu;
 using DuasRodas.Game.progress;
+using DuasRodas.Game.progress.custom;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Rendering;
 using DuasRodas.Platform.Scenes;
@@ -63,7 +64,16 @@ public static class CityScenes
         CityActivities.ParkWelcome(scene, hud);
         CityActivities.Workshop(scene);
         // The workshop's panel switches the riding controls between the arrow buttons and the joystick.
-        Custom.WorkshopBuilder.BuildAtSpawn(scene, bike, idBike, [riding.Arrows, riding.Analog]);
+        if (Custom.WorkshopBuilder.BuildAtSpawn(scene, bike, idBike, [riding.Arrows, riding.Analog]) is { } shop)
+        {
+            // The riding screen's own switch stores the choice too, so the workshop's settings never switch it back.
+            var options = riding.Canvas.Transform.Find("Opcoes")!;
+            options.Find("seletesetas")!.GameObject.GetComponent<Platform.Ui.Button>()!.Bind(shop.Settings, nameof(oficinamoto.buttonSetas));
+            options.Find("seletejoy")!.GameObject.GetComponent<Platform.Ui.Button>()!.Bind(shop.Settings, nameof(oficinamoto.buttonJoystick));
+            // In the bay the option and trick bars make way for the workshop's panel.
+            shop.Panel.AddComponent(new frontend.EscondeComTela { esconder = options.GameObject });
+            shop.Panel.AddComponent(new frontend.EscondeComTela { esconder = riding.Canvas.Transform.Find("Manobras")!.GameObject });
+        }
         Custom.RiderOutfitBuilder.DressInMap(rider.Rider, rider.Rider, bike);
         // The workshop, the pause menu and the scene changes find the ads controller in the scene (banner, videos, interstitials).
         scene.CreateObject("AdsController").AddComponent(new frontend.AdsController());

@@ -25,7 +25,7 @@ public static class BikePartsDecorator
     /// <summary>The workshop's names of the part sets, by the name of each set's first part.</summary>
     public static readonly IReadOnlyDictionary<string, string> SetLabels = new Dictionary<string, string>
     {
-        ["escapamento_Original"] = "Escapamento",
+        ["escapamento_Original"] = "Escape",
         ["motor_Original"] = "Motor",
         ["tanque_Original"] = "Tanque",
         ["frente_Original"] = "Frente",

@@ -32,7 +32,8 @@ public static class WorkshopBuilder
     {
         BikePartsDecorator.ApplyStoredPaint(scene.Engine.Prefs, bike);
         var parts = bike.GetComponent<OnOficina>() ?? bike.AddComponent<OnOficina>();
-        var canvas = UiFactory.Canvas(scene, "CanvasOficina", sortOrder: 5);
+        // Over the riding screen: where the two still meet, the panel takes the touch, not the pedal under it.
+        var canvas = UiFactory.Canvas(scene, "CanvasOficina", sortOrder: 20);
         var panel = BuildPanel(canvas.Transform, parts, bike, bikeIndex, controlSets, out var settings, out var paint, out var picker);
 
         var zone = scene.CreateObject("Oficina");
@@ -41,7 +42,20 @@ public static class WorkshopBuilder
         var icon = BuildIcon(scene, zone.Transform);
         BuildBay(scene, zone.Transform);
         var trigger = zone.AddComponent(new mecanica { PainelOficina = [panel], icon = icon });
+        if (bike.GetComponent<bike.ficaoscontroll>() is { } touch) FollowScheme(scene, touch, panel.Transform);
         return new Workshop(trigger, settings, parts, paint, picker, panel, icon);
+    }
+
+    /// <summary>
+    /// The bike's touch controls start in the stored scheme and follow the panel's two buttons, so the controls shown
+    /// and the controls that ride are the same. The touch controls count the other way round: their mode 1 is the
+    /// arrows, the workshop's scheme 1 the joystick.
+    /// </summary>
+    private static void FollowScheme(Scene scene, bike.ficaoscontroll touch, Transform panel)
+    {
+        touch.selectControll = scene.Engine.Prefs.GetInt("IdSelect", 0) == 1 ? 0 : 1;
+        panel.Find(nameof(oficinamoto.buttonSetas))?.GameObject.GetComponent<Button>()?.Bind(touch, nameof(bike.ficaoscontroll.seletesetas));
+        panel.Find(nameof(oficinamoto.buttonJoystick))?.GameObject.GetComponent<Button>()?.Bind(touch, nameof(bike.ficaoscontroll.seletejoy));
     }
 
     /// <summary>
@@ -58,26 +72,33 @@ public static class WorkshopBuilder
         return Build(scene, spawn.Transform.Position, bike, bikeIndex, controlSets);
     }
 
-    /// <summary>The workshop panel alone (a preview scene shows it open).</summary>
+    /// <summary>
+    /// The workshop panel alone. It stands at the left, under the wallet and clear of the pedals, so the bike in the
+    /// middle of the screen shows its new parts and paint; the map puts the riding screen's option and trick bars away
+    /// while it is open (the bike is ridden into the bay and out of it with the riding screen up). Its settings
+    /// (<see cref="oficinamoto"/>) sit on the canvas, not on the panel, so the stored control scheme and mirrors hold
+    /// from the first frame and not only once the panel has opened.
+    /// </summary>
     public static GameObject BuildPanel(Transform canvas, OnOficina parts, GameObject bike, int bikeIndex, IReadOnlyList<GameObject>? controlSets,
         out oficinamoto settings, out coresscript paint, out ColorPicker picker)
     {
         var panel = UiFactory.Panel(canvas, "PainelOficina", new Color(0.07f, 0.08f, 0.11f, 0.93f), 16f);
         panel.OutlineWidth = 2f;
         panel.OutlineColor = new Color(0.95f, 0.55f, 0.1f, 0.7f);
-        panel.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(560f, 640f), new Vector2(-16f, 0f));
+        panel.RectTransform.Place(Vector2.Zero, PanelSize, PanelOffset);
         var t = panel.Transform;
-        UiFactory.Label(t, "Titulo", "Oficina", 34f, TextAnchor.MiddleCenter, MenuUi.Title, bold: true).Row(10f, 44f);
+        UiFactory.Label(t, "Titulo", "Oficina", 28f, TextAnchor.MiddleCenter, MenuUi.Title, bold: true).At(16f, 4f, PanelSize.X - 32f, 34f);
 
         var mirrors = bike.Transform.FindDeep("retrovisor_original")?.GameObject;
-        settings = panel.GameObject.AddComponent(new oficinamoto
+        settings = canvas.GameObject.AddComponent(new oficinamoto
         {
+            painel = panel.GameObject,
             Retrovisor = mirrors is null ? [] : [mirrors],
             conreolers = controlSets is null ? [] : [.. controlSets],
         });
 
-        // Part buttons: each names its bike and part set as "bike,set".
-        UiFactory.Label(t, "RotuloPecas", "Peças", 22f, color: MenuUi.Muted).At(20f, 58f, 200f, 30f);
+        // Left column: part buttons, each naming its bike and part set as "bike,set"; mirrors, controls, banner.
+        UiFactory.Label(t, "RotuloPecas", "Peças", 20f, color: MenuUi.Muted).At(16f, 38f, 200f, 26f);
         var sets = bikeIndex >= 0 && bikeIndex < parts.oficinaMoto.Count ? parts.oficinaMoto[bikeIndex].Moto : [];
         int shown = 0;
         for (int k = 0; k < sets.Count; k++)
@@ -85,30 +106,30 @@ public static class WorkshopBuilder
             var first = sets[k].peças.Count > 0 ? sets[k].peças[0]?.Name ?? "" : "";
             if (!BikePartsDecorator.SetLabels.TryGetValue(first, out var label)) continue;
             string text = bikeIndex.ToString(CultureInfo.InvariantCulture) + "," + k.ToString(CultureInfo.InvariantCulture);
-            float x = 20f + shown % 4 * 132f, y = 92f + shown / 4 * 58f;
-            UiFactory.Button(t, label, parts, nameof(OnOficina.ButtonOficina), text, text).At(x, y, 124f, 50f);
+            float x = 16f + shown % 3 * 106f, y = 64f + shown / 3 * 46f;
+            UiFactory.Button(t, label, parts, nameof(OnOficina.ButtonOficina), text, text).At(x, y, 100f, 40f);
             shown++;
         }
 
-        float row = 92f + ((shown + 3) / 4) * 58f + 8f;
-        UiFactory.Label(t, "RotuloRetrovisor", "Retrovisores", 22f, color: MenuUi.Muted).At(20f, row + 10f, 180f, 30f);
-        UiFactory.Button(t, "Mostrar", settings, nameof(oficinamoto.ativaRetrovisor)).At(200f, row, 160f, 48f);
-        UiFactory.Button(t, "Esconder", settings, nameof(oficinamoto.desativaRetrovisor)).At(376f, row, 160f, 48f);
-        row += 58f;
-        UiFactory.Label(t, "RotuloControles", "Controles", 22f, color: MenuUi.Muted).At(20f, row + 10f, 180f, 30f);
-        UiFactory.Button(t, "Setas", settings, nameof(oficinamoto.buttonSetas)).At(200f, row, 160f, 48f);
-        UiFactory.Button(t, "Joystick", settings, nameof(oficinamoto.buttonJoystick)).At(376f, row, 160f, 48f);
-        row += 62f;
+        float row = 64f + (shown + 2) / 3 * 46f + 4f;
+        UiFactory.Label(t, "RotuloRetrovisor", "Retrovisores", 20f, color: MenuUi.Muted).At(16f, row, 200f, 24f);
+        UiFactory.Button(t, "Mostrar", settings, nameof(oficinamoto.ativaRetrovisor)).At(16f, row + 26f, 153f, 40f);
+        UiFactory.Button(t, "Esconder", settings, nameof(oficinamoto.desativaRetrovisor)).At(175f, row + 26f, 153f, 40f);
+        row += 74f;
+        UiFactory.Label(t, "RotuloControles", "Controles", 20f, color: MenuUi.Muted).At(16f, row, 200f, 24f);
+        UiFactory.Button(t, "Setas", settings, nameof(oficinamoto.buttonSetas)).At(16f, row + 26f, 153f, 40f);
+        UiFactory.Button(t, "Joystick", settings, nameof(oficinamoto.buttonJoystick)).At(175f, row + 26f, 153f, 40f);
+        row += 74f;
+        UiFactory.Button(t, "Mostrar banner", settings, nameof(oficinamoto.ShowBanner)).At(16f, row, 153f, 40f);
+        UiFactory.Button(t, "Esconder banner", settings, nameof(oficinamoto.HideBanner)).At(175f, row, 153f, 40f);
 
-        UiFactory.Label(t, "RotuloPintura", "Pintura", 22f, color: MenuUi.Muted).At(20f, row, 200f, 30f);
+        // Right column: the paint picker, the ready-made colours under it and the paint ad.
+        const float px = 348f;
+        UiFactory.Label(t, "RotuloPintura", "Pintura", 20f, color: MenuUi.Muted).At(px, 38f, 196f, 26f);
         var bikePaint = BikePartsDecorator.PaintOf(bike);
-        picker = ColorPicker.Create(t, "Pintura", bikePaint?.Color ?? Color.White, 0.62f);
-        picker.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(300f, 400f) * 0.62f, new Vector2(20f, row + 34f));
+        picker = ColorPicker.Create(t, "Pintura", bikePaint?.Color ?? Color.White, 0.6f);
+        picker.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(300f, 400f) * 0.6f, new Vector2(px + 8f, 64f));
         paint = panel.GameObject.AddComponent(new coresscript { fcp = picker, material = bikePaint, getStartingColorFromMaterial = true });
-        float bx = 236f;
-        UiFactory.Button(t, "Pintar com anúncio", settings, nameof(oficinamoto.adsPinta)).At(bx, row + 34f, 300f, 48f);
-        UiFactory.Button(t, "Mostrar banner", settings, nameof(oficinamoto.ShowBanner)).At(bx, row + 92f, 300f, 48f);
-        UiFactory.Button(t, "Esconder banner", settings, nameof(oficinamoto.HideBanner)).At(bx, row + 150f, 300f, 48f);
         // Ready-made colours: each tells the workshop it painted and moves the picker, which paints and stores.
         for (int k = 0; k < Presets.Length; k++)
         {
@@ -116,10 +137,14 @@ public static class WorkshopBuilder
             var b = UiFactory.Button(t, "", settings, nameof(oficinamoto.alterarCoroficina), name, name);
             b.Bind(picker, nameof(ColorPicker.SetHex), hex);
             if (b.TargetGraphic is Image img) img.Color = Color.FromHex(hex);
-            b.At(bx + k * 50f, row + 212f, 44f, 44f);
+            b.At(px + k * 33f, 312f, 30f, 30f);
         }
+        UiFactory.Button(t, "Pintar com anúncio", settings, nameof(oficinamoto.adsPinta)).At(px, 352f, 196f, 40f);
         return panel.GameObject;
     }
+
+    /// <summary>The panel's size and its place from the screen's top left corner, on the 1280 × 720 reference.</summary>
+    public static readonly Vector2 PanelSize = new(560f, 410f), PanelOffset = new(16f, 144f);
 
     /// <summary>The preset colours of the paint panel: name (the colour buttons' argument) and colour.</summary>
     public static readonly (string Name, string Hex)[] Presets =

@@ -6,7 +6,7 @@ namespace DuasRodas.Game.content.City.Showcase;
 /// Variants of the map that open, riding, at a moment worth a look (screenshots, smoke runs): "MAPAOOOO-entrega" with a
 /// delivery under way in view of its destination, "MAPAOOOO-policia" with the police called and coming,
 /// "MAPAOOOO-pedestres" behind a pedestrian on its walk, "MAPAOOOO-trabalho" in a work zone, "MAPAOOOO-dormir"
-/// at the sleeping spot.
+/// at the sleeping spot, "MAPAOOOO-oficina" ridden into the workshop's bay.
 /// </summary>
 public static class CityShowcase
 {
@@ -17,6 +17,7 @@ public static class CityShowcase
         Pedestrians,
         Work,
         Sleep,
+        Workshop,
     }
 
     public const string DeliveryScene = CityScenes.MapName + "-entrega";
@@ -24,6 +25,7 @@ public static class CityShowcase
     public const string PedestriansScene = CityScenes.MapName + "-pedestres";
     public const string WorkScene = CityScenes.MapName + "-trabalho";
     public const string SleepScene = CityScenes.MapName + "-dormir";
+    public const string WorkshopScene = CityScenes.MapName + "-oficina";
 
     public static void Register(SceneList scenes)
     {
@@ -32,6 +34,7 @@ public static class CityShowcase
         scenes.Add(PedestriansScene, s => Build(s, Moment.Pedestrians));
         scenes.Add(WorkScene, s => Build(s, Moment.Work));
         scenes.Add(SleepScene, s => Build(s, Moment.Sleep));
+        scenes.Add(WorkshopScene, s => Build(s, Moment.Workshop));
     }
 
     public static void Build(Scene scene, Moment moment)

@@ -49,6 +49,10 @@ public sealed class ShowcaseDirector : Behaviour
                 // Ridden into the park's shelter.
                 Colocar(CityLayout.SleepSpot with { Y = CityLayout.KerbHeight + 0.05f, X = CityLayout.SleepSpot.X + 2f }, -Vector3.UnitX);
                 break;
+            case CityShowcase.Moment.Workshop:
+                // In the middle of the bay, facing its back wall.
+                Colocar(CityLayout.Workshop with { Y = CityLayout.KerbHeight + 0.05f }, Vector3.UnitZ);
+                break;
         }
     }
 

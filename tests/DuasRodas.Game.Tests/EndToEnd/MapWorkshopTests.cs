@@ -1,0 +1,87 @@
+using System.Numerics;
+using DuasRodas.Game.content;
+using DuasRodas.Game.content.City;
+using DuasRodas.Game.content.City.Showcase;
+using DuasRodas.Game.progress.custom;
+using DuasRodas.Game.Tests.World;
+using DuasRodas.Platform.Objects;
+using DuasRodas.Platform.Scenes;
+using DuasRodas.Platform.Ui;
+
+namespace DuasRodas.Game.Tests.EndToEnd;
+
+/// <summary>The workshop as a player meets it in the single-player map: ridden into, with the riding screen up.</summary>
+public class MapWorkshopTests
+{
+    private static WorldTestEngine Open(string scene, int scheme, int mirrors)
+    {
+        var scenes = new SceneList();
+        GameScenes.Fill(scenes);
+        var t = new WorldTestEngine(scenes);
+        t.Engine.Prefs.SetInt("IdSelect", scheme);
+        t.Engine.Prefs.SetInt("Idretros", mirrors);
+        t.Engine.LoadSceneNow(scene);
+        return t;
+    }
+
+    private static void Tap(WorldTestEngine t, string name)
+    {
+        t.Step();
+        var control = t.Engine.EventSystem.FindControl(name);
+        Assert.True(control is not null, $"no control {name} on screen");
+        t.Input.FingerDown(0, t.Engine.EventSystem.TouchPointOf(control));
+        t.Step();
+        t.Input.FingerUp(0);
+        t.Step();
+    }
+
+    [Theory]
+    [InlineData(0, "Setas", "Analogico")]
+    [InlineData(1, "Analogico", "Setas")]
+    public void A_swatch_in_the_maps_workshop_paints_the_bike_and_leaves_the_bike_in_the_bay(int scheme, string shown, string hidden)
+    {
+        using var t = Open(CityShowcase.WorkshopScene, scheme, 1);
+        var panel = t.Engine.ActiveScene.FindFirst<mecanica>()!.PainelOficina[0];
+        t.StepUntil(() => panel.ActiveSelf, "the bike in the bay opens the workshop");
+        t.Run(1f);
+        var riding = t.Engine.ActiveScene.Find("CanvasCarro")!;
+        Assert.True(riding.ActiveSelf, "the rider is on the bike");
+        Assert.True(riding.Transform.Find(shown)!.GameObject.ActiveSelf, $"{shown} should be the riding controls");
+        Assert.False(riding.Transform.Find(hidden)!.GameObject.ActiveSelf, $"{hidden} should be put away");
+
+        var overlaps = UiChecks.Find(t.Engine.EventSystem).Where(f => f.Kind == "controls overlap").Select(f => f.ToString()).ToList();
+        Assert.True(overlaps.Count == 0, "the riding screen's controls lie over the workshop:\n" + string.Join("\n", overlaps));
+
+        var bike = t.Engine.ActiveScene.FindWithTag("Motos")!;
+        var before = bike.Transform.Position;
+        Tap(t, "alterarCoroficina-Amarelo");
+        Assert.Contains(t.Lines, l => l.EndsWith("PINTOU A MOTO", StringComparison.Ordinal));
+        Assert.Equal(0xF4 / 255f, t.Engine.Prefs.GetFloat("Bike-Color-R", -1f), 3);
+        float moved = Vector2.Distance(new(before.X, before.Z), new(bike.Transform.Position.X, bike.Transform.Position.Z));
+        Assert.True(moved < 0.2f, $"tapping a colour moved the bike {moved} m");
+        Assert.Equal(0, t.Engine.Log.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(1, 1, true)]
+    public void The_saved_control_scheme_and_mirrors_hold_from_the_maps_first_frame(int scheme, int mirrors, bool mirrorsShown)
+    {
+        using var t = Open(CityScenes.MapName, scheme, mirrors);
+        t.Step(2);
+        var scene = t.Engine.ActiveScene;
+        var settings = scene.FindFirst<oficinamoto>(includeInactive: true)!;
+        var (arrows, joystick) = (settings.conreolers[0], settings.conreolers[1]);
+        Assert.Equal(mirrorsShown, Assert.Single(settings.Retrovisor).ActiveSelf);
+        Assert.Equal([scheme == 0, scheme == 1], new[] { arrows.ActiveSelf, joystick.ActiveSelf });
+
+        // Getting on keeps them, and the riding screen's own switch is stored like the workshop's.
+        scene.FindFirst<character.subirmotoca>()!.EntrarnoCarro();
+        t.Step(10);
+        Assert.Equal([scheme == 0, scheme == 1], new[] { arrows.ActiveSelf, joystick.ActiveSelf });
+        Tap(t, scheme == 0 ? "seletejoy" : "seletesetas");
+        t.Step(5);
+        Assert.Equal(1 - scheme, t.Engine.Prefs.GetInt("IdSelect", -1));
+        Assert.Equal([scheme == 1, scheme == 0], new[] { arrows.ActiveSelf, joystick.ActiveSelf });
+    }
+}
