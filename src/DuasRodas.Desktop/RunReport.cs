@@ -59,7 +59,7 @@ internal sealed class FrameStats
 
 /// <summary>
 /// The JSON report of a run (<c>--report</c>): the fields the checks rely on, fields that do not exist yet as null.
-/// The game adds its own fields (player, bike, money) through <see cref="Game.Content.GameScenes.ReportFields"/>.
+/// The game adds its own fields (player, bike, money) through <see cref="Game.content.GameScenes.ReportFields"/>.
 /// </summary>
 internal static class RunReport
 {

@@ -20,7 +20,7 @@ namespace DuasRodas.Platform.Net;
 /// </para>
 /// <para>
 /// One client lives for the whole run (scene loads keep it). Implementations: <see cref="OnlineRoomClient"/>
-/// (LiteNetLib, the real one) and <see cref="TestRoomClient"/> (in process, for tests).
+/// (LiteNetLib, the real one) and the test-support <c>TestRoomClient</c> (in process, for tests).
 /// </para>
 /// </remarks>
 public interface IRoomClient

@@ -8,7 +8,7 @@ namespace DuasRodas.Platform.Ui;
 /// </summary>
 /// <remarks>
 /// Controls that call an operation are named after it (a suffix after '-' tells several apart), so input
-/// scripts can name them; <see cref="UiFactory.Button"/> does that.
+/// scripts can name them; <see cref="UiFactory.Button(Objects.Transform, string, Objects.Component, string, object?, string?, Input.Key[])"/> does that.
 /// </remarks>
 public sealed class Button : Selectable
 {

@@ -65,6 +65,7 @@ public sealed class OnFootRig : IDisposable
     /// <param name="behaviours">Behaviours to put on the rider, in order.</param>
     /// <param name="groundTop">The height of the ground's top face; null for no ground.</param>
     /// <param name="extra">More scene content.</param>
+    /// <param name="kinematic">Whether the rider's body is kinematic (moved by its mover, not by forces).</param>
     public OnFootRig(IEnumerable<MobileBehaviourBase>? behaviours = null, float? groundTop = 0f, Action<Scene, OnFootRig>? extra = null,
         bool kinematic = false)
     {

@@ -14,7 +14,7 @@ namespace DuasRodas.Game.content.Bikes;
 /// <remarks>
 /// The body's origin lies between the axles at axle height; every part of the bike is on the ignore-casts layer,
 /// so the controller's ground rays see only the world. The riding screen's references (readouts, get-off button)
-/// are set by whoever places the bike in a scene (<see cref="BikeRig.Wire"/>).
+/// are set by whoever places the bike in a scene (<see cref="RidingHud.Wire"/>).
 /// </remarks>
 public static class BikeFactory
 {

@@ -4,7 +4,7 @@ using DuasRodas.Platform.Rendering;
 
 namespace DuasRodas.Game.content.Custom;
 
-/// <summary>What <see cref="BikePartsDecorator.Decorate"/> added to one bike template.</summary>
+/// <summary>What <see cref="BikePartsDecorator.Decorate(Platform.Objects.GameObject, Bikes.BikeSpec, int)"/> added to one bike template.</summary>
 public sealed class BikeParts
 {
     /// <summary>The bike's part sets for the workshop (its entry of <see cref="OnOficina.oficinaMoto"/>).</summary>
