@@ -43,7 +43,9 @@ public class MapWorkshopTests
         using var t = Open(CityShowcase.WorkshopScene, scheme, 1);
         var panel = t.Engine.ActiveScene.FindFirst<mecanica>()!.PainelOficina[0];
         t.StepUntil(() => panel.ActiveSelf, "the bike in the bay opens the workshop");
-        t.Run(1f);
+        // The house ad that riding in may offer is closed once it lets itself be closed.
+        t.Run(6f);
+        if (t.Engine.EventSystem.FindControl("FecharAnuncio") is not null) Tap(t, "FecharAnuncio");
         var riding = t.Engine.ActiveScene.Find("CanvasCarro")!;
         Assert.True(riding.ActiveSelf, "the rider is on the bike");
         Assert.True(riding.Transform.Find(shown)!.GameObject.ActiveSelf, $"{shown} should be the riding controls");
