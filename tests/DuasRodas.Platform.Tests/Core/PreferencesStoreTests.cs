@@ -113,6 +113,16 @@ public sealed class PreferencesStoreTests : IDisposable
     [InlineData("{\"version\":1,\"values\":{\"money\":{\"i\":1")]
     [InlineData("\u0000\u0001garbage")]
     [InlineData("{\"version\":1,\"values\":{\"money\":{\"q\":1}}}")]
+    [InlineData("{\"values\":{\"Quality\":{\"f\":null}}}")]
+    [InlineData("{\"values\":{\"Quality\":{\"f\":\"alto\"}}}")]
+    [InlineData("{\"values\":{\"money\":{\"i\":\"100\"}}}")]
+    [InlineData("{\"values\":{\"money\":{\"i\":1.5}}}")]
+    [InlineData("{\"values\":{\"money\":{\"i\":99999999999}}}")]
+    [InlineData("{\"values\":{\"NickName\":{\"s\":7}}}")]
+    [InlineData("{\"values\":{\"money\":5}}")]
+    [InlineData("{\"values\":[]}")]
+    [InlineData("[]")]
+    [InlineData("{}")]
     public void An_unreadable_store_is_kept_aside_and_the_game_starts_with_defaults(string content)
     {
         File.WriteAllText(StorePath, content);
@@ -143,7 +153,8 @@ public sealed class PreferencesStoreTests : IDisposable
     public void A_write_off_the_main_thread_that_fails_is_logged_once_and_retried_until_it_lands()
     {
         using var log = new EngineLog(null, echoToConsole: false);
-        var s = new PreferencesStore(StorePath, log);
+        var clock = new HandClock();
+        var s = new PreferencesStore(StorePath, log, new StoreFiles(), clock);
         s.SetInt("money", 100);
         Assert.True(s.Save());
 
@@ -154,7 +165,9 @@ public sealed class PreferencesStoreTests : IDisposable
             s.FlushInBackground();
             s.WaitForWrites();
             Assert.True(s.IsDirty, "a failed write leaves the change waiting");
+            clock.Advance(PreferencesStore.LastRetryDelay);
         }
+        Assert.Equal(4, s.WriteAttempts);
         Assert.Single(log.Tail, l => l.Contains("Could not save preferences"));
         Assert.Equal(100, new PreferencesStore(StorePath).GetInt("money"));
 
@@ -164,10 +177,145 @@ public sealed class PreferencesStoreTests : IDisposable
         s.FlushInBackground();
         s.WaitForWrites();
         Assert.False(s.IsDirty);
+        Assert.Equal(SaveProblem.None, s.Problem);
         var reread = new PreferencesStore(StorePath);
         Assert.Equal(400, reread.GetInt("money"));
         Assert.Equal("novo", reread.GetString("NickName"));
         Assert.Contains(log.Tail, l => l.Contains("saved again"));
+    }
+
+    [Fact]
+    public void On_a_full_disk_the_frame_loop_retries_after_a_growing_pause_not_every_frame()
+    {
+        using var log = new EngineLog(null, echoToConsole: false);
+        var clock = new HandClock();
+        var disk = new FillingDisk { Full = true };
+        var s = new PreferencesStore(StorePath, log, new StoreFiles(), clock) { WriteFilter = disk.Wrap };
+        s.SetInt("money", 400);
+
+        // 60 seconds of frames at 60 a second: tries at 0, 1, 3, 7, 15, 31 s (the pause doubles up to 30 s), then 61 s.
+        var frame = TimeSpan.FromSeconds(1.0 / 60);
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            s.FlushInBackground();
+            s.WaitForWrites();
+            clock.Advance(frame);
+        }
+        Assert.Equal(6, s.WriteAttempts);
+        Assert.Equal(SaveProblem.DiskFull, s.Problem);
+        Assert.Single(log.Tail, l => l.Contains("Could not save preferences"));
+
+        // A save asked for by the game goes at once, whatever the pause; once the disk has room the pause starts over.
+        disk.Full = false;
+        Assert.True(s.Save());
+        disk.Full = true;
+        s.SetInt("money", 500);
+        s.FlushInBackground();
+        s.WaitForWrites();
+        clock.Advance(PreferencesStore.FirstRetryDelay);
+        disk.Full = false;
+        s.FlushInBackground();
+        s.WaitForWrites();
+        Assert.False(s.IsDirty);
+        Assert.Equal(500, new PreferencesStore(StorePath).GetInt("money"));
+    }
+
+    public static TheoryData<string, bool, bool> SavesThatCannotBeRead => new()
+    {
+        // what is in the file, whether reading it fails (no permission), whether the folder refuses the move aside
+        { "{\"version\":1,\"values\":{\"money\":{\"i\":5}}}", true, false },
+        { "{\"version\":1,\"values\":{\"money\":{\"i\":5}}}", true, true },
+        { "{\"values\":{\"Quality\":{\"f\":null}}}", false, true },
+        { "garbage{", false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SavesThatCannotBeRead))]
+    public void A_save_that_cannot_be_read_is_kept_aside_when_the_folder_allows_and_the_game_starts_with_defaults(string content, bool readFails, bool moveFails)
+    {
+        File.WriteAllText(StorePath, content);
+        var files = new FaultyFiles
+        {
+            FailRead = _ => readFails ? new UnauthorizedAccessException("Access to the path is denied.") : null,
+            FailRename = (_, _) => moveFails ? new UnauthorizedAccessException("Access to the path is denied.") : null,
+        };
+        using var log = new EngineLog(null, echoToConsole: false);
+        var s = new PreferencesStore(StorePath, log, files, new HandClock());
+
+        Assert.Equal(0, s.GetInt("money"));
+        Assert.Empty(s.Values);
+        Assert.Single(log.Tail, l => l.StartsWith("Preferences file", StringComparison.Ordinal) && l.Contains("starting with defaults"));
+        Assert.Equal(moveFails ? 0 : 1, Directory.GetFiles(_dir, PreferencesStore.FileName + ".unreadable-*").Length);
+        Assert.Equal(!moveFails, !File.Exists(StorePath));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_known_at_start_and_no_save_throws()
+    {
+        // Tests run as root, whom permissions do not stop: a folder below a plain file can never be made.
+        File.WriteAllText(Path.Combine(_dir, "arquivo"), "");
+        string path = Path.Combine(_dir, "arquivo", "dados", PreferencesStore.FileName);
+        using var log = new EngineLog(null, echoToConsole: false);
+        var s = new PreferencesStore(path, log);
+        Assert.Equal(SaveProblem.FolderNotWritable, s.Problem);
+        Assert.Single(log.Tail, l => l.Contains("cannot be written"));
+
+        s.SetInt("money", 5);
+        Assert.False(s.Save());
+        s.FlushInBackground();
+        s.WaitForWrites();
+        Assert.True(s.IsDirty);
+        Assert.Equal(5, s.GetInt("money"));
+    }
+
+    public static TheoryData<Exception, SaveProblem> RefusedWrites => new()
+    {
+        { new UnauthorizedAccessException("Access to the path is denied."), SaveProblem.FolderNotWritable },
+        { new IOException("Read-only file system", 30), SaveProblem.FolderNotWritable },
+        { FillingDisk.NoSpace(), SaveProblem.DiskFull },
+        { new IOException("Input/output error", 5), SaveProblem.Other },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedWrites))]
+    public void A_refused_write_says_why_and_a_later_one_that_lands_clears_it(Exception refusal, SaveProblem problem)
+    {
+        var files = new FaultyFiles { FailCreate = _ => refusal };
+        var s = new PreferencesStore(StorePath, null, files, new HandClock());
+        Assert.Equal(problem, s.Problem);
+        s.SetInt("money", 5);
+        Assert.False(s.Save());
+        Assert.Equal(problem, s.Problem);
+
+        files.FailCreate = null;
+        Assert.True(s.Save());
+        Assert.Equal(SaveProblem.None, s.Problem);
+    }
+
+    [Fact]
+    public void Two_copies_of_the_game_on_one_folder_never_fail_each_others_saves()
+    {
+        // Each process writes through its own temporary file; two stores in one test stand for the two processes.
+        var a = new PreferencesStore(StorePath) { TempPath = StorePath + ".1001.tmp" };
+        var b = new PreferencesStore(StorePath) { TempPath = StorePath + ".1002.tmp" };
+        int failures = 0;
+        void Ride(PreferencesStore s, string key)
+        {
+            for (int i = 0; i < 150; i++)
+            {
+                s.SetInt(key, i);
+                if (!s.Save()) Interlocked.Increment(ref failures);
+            }
+        }
+        var ta = new Thread(() => Ride(a, "money"));
+        var tb = new Thread(() => Ride(b, "IdBike"));
+        ta.Start();
+        tb.Start();
+        ta.Join();
+        tb.Join();
+        Assert.Equal(0, failures);
+        Assert.Single(Directory.GetFiles(_dir));
+        Assert.Contains(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), new PreferencesStore(StorePath).TempPath);
     }
 
     [Fact]
