@@ -79,6 +79,10 @@ public static class RidingHud
         knob.RaycastTarget = false;
         var joystick = area.GameObject.AddComponent(new RidingJoystick { background = bg.RectTransform, knob = knob.RectTransform });
         var wheelieRear = Pedal(analog.Transform, "WheelieRearButton", "Empinar", 1, new Vector2(1f, 1f), new Vector2(-190f, -40f));
+        // The stick steers and sets the pull; thrust and braking still come from the pedals, so the joystick set has
+        // its own pair in the arrows' corner, driving the same pedal handlers.
+        Twin(analog.Transform, forward, "ForwardArrowButton-Analogico", "▲", new Vector2(-40f, -170f), Key.Up, Key.W);
+        Twin(analog.Transform, backward, "BackArrowButton-Analogico", "▼", new Vector2(-40f, -40f), Key.Down, Key.S);
         analog.GameObject.SetActive(false);
 
         // The wheelie ramp control.
@@ -158,6 +162,16 @@ public static class RidingHud
             b.OnPress.AddCall(h, nameof(MobileButtonHandler.OnPointerDown));
             b.OnRelease.AddCall(h, nameof(MobileButtonHandler.OnPointerUp));
             return h;
+        }
+
+        // A second button for a pedal that already has its handler.
+        void Twin(Transform parent, MobileButtonHandler h, string name, string label, Vector2 offset, params Key[] keys)
+        {
+            var b = UiFactory.Button(parent, name, label, keys);
+            b.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(130f, 110f), offset);
+            if (b.TargetGraphic is Image img) img.Color = Arrow;
+            b.OnPress.AddCall(h, nameof(MobileButtonHandler.OnPointerDown));
+            b.OnRelease.AddCall(h, nameof(MobileButtonHandler.OnPointerUp));
         }
     }
 
