@@ -21,7 +21,6 @@ public sealed class SaveNoticeTests : IDisposable
             DataDirectory = dataDir,
             Scenes = scenes,
             Headless = true,
-            CollectAfterLoad = false,
             LogToConsole = false,
             LogToFile = false,
         });
