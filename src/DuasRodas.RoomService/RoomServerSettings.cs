@@ -42,11 +42,18 @@ public sealed record RoomServerSettings
     public int MaxRoomsPerAddress { get; init; } = 8;
 
     /// <summary>
-    /// Most reliable messages that may wait on the server for one client that does not take them
-    /// in (a client that never acknowledges, or a link far too slow); beyond it the client is
-    /// disconnected, so no client can make the server hold without bound.
+    /// Most reliable packets (small messages merged, large ones cut, each up to a datagram) that
+    /// may wait on the server for one client beyond those in flight; beyond it the client is
+    /// disconnected at once, so no client can make the server hold without bound. Well above the
+    /// largest burst one client is sent at once (a join into a room full of kept calls).
     /// </summary>
-    public int MaxQueuedMessages { get; init; } = 4096;
+    public int MaxQueuedPackets { get; init; } = 2048;
+
+    /// <summary>
+    /// How long messages may keep waiting for one client without its queue ever draining: a
+    /// client that acknowledges nothing (or whose link cannot carry its share) is let go after it.
+    /// </summary>
+    public TimeSpan StalledClientTimeout { get; init; } = TimeSpan.FromSeconds(8);
 
     /// <summary>
     /// Most messages of one client that wait, in order, for its allowance: reliable messages that

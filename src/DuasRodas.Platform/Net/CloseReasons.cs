@@ -10,6 +10,7 @@ internal static class CloseReasons
     {
         CloseReason.WrongAppId => DisconnectCause.InvalidAppId,
         CloseReason.ServerFull => DisconnectCause.ServerFull,
+        CloseReason.TooManyConnections => DisconnectCause.TooManyConnections,
         CloseReason.VersionMismatch or CloseReason.BadGreeting => DisconnectCause.IncompatibleVersion,
         _ => DisconnectCause.DisconnectedByServer,
     };
@@ -19,6 +20,8 @@ internal static class CloseReasons
     {
         CloseReason.ServerShutdown => DisconnectCause.ServerShutdown,
         CloseReason.ProtocolViolation => DisconnectCause.Kicked,
+        CloseReason.TooSlow => DisconnectCause.TooSlow,
+        CloseReason.Idle => DisconnectCause.Timeout,
         _ => DisconnectCause.DisconnectedByServer,
     };
 }

@@ -35,4 +35,10 @@ public enum DisconnectCause
 
     /// <summary>The server holds as many clients as it allows.</summary>
     ServerFull,
+
+    /// <summary>The server holds as many clients from this client's address as it allows.</summary>
+    TooManyConnections,
+
+    /// <summary>The server let the client go because it did not take in what it was sent.</summary>
+    TooSlow,
 }

@@ -17,6 +17,11 @@ public static class RoomFailureText
         RoomFailure.AlreadyInRoom => "Você já está em uma sala.",
         RoomFailure.RateLimited => "Muitos pedidos; tente de novo em instantes.",
         RoomFailure.ServerFull => "O servidor não aceita mais salas agora.",
+        RoomFailure.TooManyRooms => "Você já criou salas demais; feche uma antes.",
+        RoomFailure.TooManyProperties => "A sala tem propriedades demais.",
+        RoomFailure.PasswordTooLong => "Senha longa demais.",
+        RoomFailure.TextTooLong => "Texto longo demais.",
+        RoomFailure.NotOwner => "Você não pode falar por esse objeto.",
         _ => "Pedido inválido.",
     };
 }

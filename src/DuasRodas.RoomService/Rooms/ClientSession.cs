@@ -39,6 +39,9 @@ internal sealed class ClientSession
 
     public bool Closed { get; set; }
 
+    /// <summary>Since when messages have kept waiting for the client without its queue draining; 0 while it drains.</summary>
+    public long StalledSinceMs { get; set; }
+
     /// <summary>When the client was last heard from (any message).</summary>
     public long LastHeardMs { get; set; }
 

@@ -14,4 +14,7 @@ internal interface IServerTransport
     void Send(int sessionId, ReadOnlySpan<byte> message, Delivery delivery);
 
     void Close(int sessionId, CloseReason reason);
+
+    /// <summary>Reliable packets to the session that wait to be sent (beyond those in flight).</summary>
+    int QueuedPackets(int sessionId);
 }

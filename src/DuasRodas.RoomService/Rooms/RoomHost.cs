@@ -26,6 +26,9 @@ internal sealed partial class RoomHost
     private long _nextSweepMs;
     private long _keptBytes;
 
+    /// <summary>Waiting packets above which a client's queue counts as not draining (one window's worth).</summary>
+    internal const int StalledQueueLength = 64;
+
     /// <summary>Most game versions served at once: each has its own lobby.</summary>
     internal const int MaxLobbies = 32;
 
@@ -122,7 +125,7 @@ internal sealed partial class RoomHost
     }
 
     /// <summary>
-    /// The transport holds more for the session than <see cref="RoomServerSettings.MaxQueuedMessages"/>:
+    /// The transport holds more for the session than <see cref="RoomServerSettings.MaxQueuedPackets"/>:
     /// it is disconnected at the next <see cref="Tick"/> (not at once: the caller may be in the middle
     /// of sending to a whole room).
     /// </summary>
@@ -260,22 +263,37 @@ internal sealed partial class RoomHost
         _tooSlow.Clear();
     }
 
-    // Drops silent clients, and forgets addresses that hold nothing and whose allowance is whole again.
+    // Drops silent clients and clients whose queue never drains, and forgets addresses that hold
+    // nothing and whose allowance is whole again.
     private void Sweep(long now)
     {
         long idleMs = (long)Settings.IdleTimeout.TotalMilliseconds;
-        List<ClientSession>? idle = null;
+        long stalledMs = (long)Settings.StalledClientTimeout.TotalMilliseconds;
+        List<(ClientSession, CloseReason)>? dropped = null;
         foreach (var session in _sessions.Values)
         {
             if (now - session.LastHeardMs > idleMs)
-                (idle ??= []).Add(session);
-        }
-        if (idle is not null)
-        {
-            foreach (var session in idle)
             {
-                Stats.CountIdleDropped();
-                Kick(session, CloseReason.Idle);
+                (dropped ??= []).Add((session, CloseReason.Idle));
+                continue;
+            }
+            // One window of packets in flight and as many waiting is a healthy client catching up.
+            if (_transport.QueuedPackets(session.Id) <= StalledQueueLength)
+                session.StalledSinceMs = 0;
+            else if (session.StalledSinceMs == 0)
+                session.StalledSinceMs = now;
+            else if (now - session.StalledSinceMs > stalledMs)
+                (dropped ??= []).Add((session, CloseReason.TooSlow));
+        }
+        if (dropped is not null)
+        {
+            foreach (var (session, reason) in dropped)
+            {
+                if (reason == CloseReason.Idle)
+                    Stats.CountIdleDropped();
+                else
+                    Stats.CountTooSlow();
+                Kick(session, reason);
             }
         }
 

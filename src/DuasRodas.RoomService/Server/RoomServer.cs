@@ -83,6 +83,16 @@ public sealed class RoomServer : IDisposable
 
     internal ServerStats Stats => _host.Stats;
 
+    /// <summary>Clients connected now.</summary>
+    internal int SessionCount
+    {
+        get
+        {
+            lock (_gate)
+                return _host.SessionCount;
+        }
+    }
+
     /// <summary>Stream messages too large for one datagram, dropped instead of sent.</summary>
     internal long OversizedDropped => Volatile.Read(ref _oversized);
 
@@ -173,12 +183,15 @@ public sealed class RoomServer : IDisposable
             {
                 peer.Send(message, DeliveryMethod.ReliableOrdered);
                 // A client that takes nothing in (never acknowledges) would make the server hold
-                // without bound what it is sent; past the limit it is let go.
-                if (peer.GetPacketsCountInReliableQueue(0, ordered: true) > server._settings.MaxQueuedMessages)
+                // without bound what it is sent; past the hard limit it is let go at once.
+                if (peer.GetPacketsCountInReliableQueue(0, ordered: true) > server._settings.MaxQueuedPackets)
                     server._host.TooSlow(sessionId);
             }
             server._sent = true;
         }
+
+        public int QueuedPackets(int sessionId) =>
+            server._peers.TryGetValue(sessionId, out var peer) ? peer.GetPacketsCountInReliableQueue(0, ordered: true) : 0;
 
         public void Close(int sessionId, CloseReason reason)
         {

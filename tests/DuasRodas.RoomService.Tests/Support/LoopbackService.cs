@@ -11,6 +11,7 @@ internal sealed class LoopbackService : IAsyncDisposable
 {
     private readonly List<OnlineRoomClient> _clients = [];
     private readonly List<RawPeer> _raw = [];
+    private readonly HashSet<OnlineRoomClient> _paused = [];
 
     private LoopbackService(RoomServer server)
     {
@@ -34,10 +35,10 @@ internal sealed class LoopbackService : IAsyncDisposable
         return new LoopbackService(server);
     }
 
-    public OnlineRoomClient Client(string nickname, Recorder recorder, RoomClientSettings? settings = null)
+    public OnlineRoomClient Client(string nickname, Recorder recorder, RoomClientSettings? settings = null, string? address = null)
     {
         settings ??= new RoomClientSettings { DisconnectTimeout = TimeSpan.FromSeconds(1) };
-        var client = new OnlineRoomClient(settings with { ServerAddress = Server.Address })
+        var client = new OnlineRoomClient(settings with { ServerAddress = address ?? Server.Address })
         {
             NickName = nickname,
         };
@@ -48,10 +49,10 @@ internal sealed class LoopbackService : IAsyncDisposable
     }
 
     /// <summary>A client that is connected to the master (and in the lobby when asked).</summary>
-    public async Task<(OnlineRoomClient Client, Recorder Events)> Connected(string nickname, bool inLobby = false, RoomClientSettings? settings = null)
+    public async Task<(OnlineRoomClient Client, Recorder Events)> Connected(string nickname, bool inLobby = false, RoomClientSettings? settings = null, string? address = null)
     {
         var events = new Recorder();
-        var client = Client(nickname, events, settings);
+        var client = Client(nickname, events, settings, address);
         Assert.True(client.Connect(), $"{nickname} could not start connecting");
         await Until(() => client.IsConnected, $"{nickname} connected");
         if (inLobby)
@@ -72,17 +73,23 @@ internal sealed class LoopbackService : IAsyncDisposable
         return (client, events);
     }
 
-    public RawPeer Raw(byte[] requestData)
+    public RawPeer Raw(byte[] requestData, System.Net.IPAddress? localAddress = null, int? port = null, int disconnectTimeoutMs = 5000)
     {
-        var peer = new RawPeer(Server.Port, requestData);
+        var peer = new RawPeer(port ?? Server.Port, requestData, localAddress, disconnectTimeoutMs);
         _raw.Add(peer);
         return peer;
     }
 
+    /// <summary>Stops polling <paramref name="client"/>, as a game whose main loop hangs (its transport's threads carry on).</summary>
+    public void Pause(OnlineRoomClient client) => _paused.Add(client);
+
     public void PollAll()
     {
         foreach (var client in _clients)
-            client.Poll();
+        {
+            if (!_paused.Contains(client))
+                client.Poll();
+        }
         foreach (var peer in _raw)
             peer.Poll();
     }

@@ -14,10 +14,10 @@ internal sealed class RawPeer : INetEventListener, IDisposable
     private readonly NetManager _net;
     private NetPeer? _peer;
 
-    public RawPeer(int port, byte[] requestData)
+    public RawPeer(int port, byte[] requestData, IPAddress? localAddress = null, int disconnectTimeoutMs = 5000)
     {
-        _net = new NetManager(this) { AutoRecycle = true, IPv6Enabled = false, UnsyncedEvents = false };
-        _net.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
+        _net = new NetManager(this) { AutoRecycle = true, IPv6Enabled = false, UnsyncedEvents = false, DisconnectTimeout = disconnectTimeoutMs };
+        _net.Start(localAddress ?? IPAddress.Loopback, IPAddress.IPv6None, 0);
         _peer = _net.Connect(new IPEndPoint(IPAddress.Loopback, port), requestData);
     }
 
@@ -37,6 +37,16 @@ internal sealed class RawPeer : INetEventListener, IDisposable
     }
 
     public IEnumerable<MessageType> ReceivedTypes => Received.Select(m => (MessageType)m[0]);
+
+    /// <summary>The operation failures received, in order.</summary>
+    public IEnumerable<OperationFailedMessage> Failures => Received
+        .Where(m => (MessageType)m[0] == MessageType.OperationFailed)
+        .Select(m =>
+        {
+            var reader = new WireReader(m.AsSpan(1));
+            Assert.True(OperationFailedMessage.TryRead(ref reader, out var failed));
+            return failed;
+        });
 
     /// <summary>Sends the bytes as one message; false when the peer is no longer connected.</summary>
     public bool Send(ReadOnlySpan<byte> bytes, DeliveryMethod method = DeliveryMethod.ReliableOrdered)

@@ -77,4 +77,12 @@ internal sealed class Recorder : IConnectionCallbacks, ILobbyCallbacks, IMatchma
     }
 
     public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object> changed) => Events.Add("properties");
+
+    public List<RoomFailure> RefusedCalls { get; } = [];
+
+    public void OnCallRefused(int viewId, string name, RoomFailure reason)
+    {
+        Events.Add("callRefused");
+        RefusedCalls.Add(reason);
+    }
 }

@@ -101,6 +101,8 @@ public sealed class TestRoomService
                 client.Inbox.Enqueue(TestRoomClient.Delivery.Message(message.ToArray()));
         }
 
+        public int QueuedPackets(int sessionId) => 0;
+
         public void Close(int sessionId, CloseReason reason)
         {
             if (!service._clients.Remove(sessionId, out var client))
