@@ -59,7 +59,10 @@ internal static class DesktopApp
             Quality = o.Quality,
             Headless = o.Headless,
             FilePicker = engine => DesktopFilePicker.Install(engine, useSystemDialog: window),
-            StartLocalRoomService = EmbeddedRoomService.Start,
+            // This computer's room service on its fixed port: started here, or joined when another copy runs it.
+            LocalRoomHost = settings => new EmbeddedRoomHost(settings, RoomServerChoice.ServiceName()),
+            LocalRoomPort = RoomServerChoice.LocalPort(),
+            LanDiscovery = RoomServerChoice.LanDiscoveryAllowed(),
         });
         var engine = host.Engine;
         if (script is not null) engine.InputBackend = new ScriptPlayer(devices, engine, script);

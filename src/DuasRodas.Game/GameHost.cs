@@ -66,6 +66,20 @@ public sealed class GameHostOptions
     public Func<RoomClientSettings, ILocalRoomService>? StartLocalRoomService { get; init; }
 
     /// <summary>
+    /// Makes this computer's room service as the lobby sees it (the program's embedded one on its fixed port). It is
+    /// registered as the engine's <see cref="ILocalRoomHost"/>, and, when it is also an <see cref="ILocalRoomService"/>
+    /// and no <see cref="StartLocalRoomService"/> is given, it is what a client that names no server connects to.
+    /// Disposed with the host.
+    /// </summary>
+    public Func<RoomClientSettings, ILocalRoomHost>? LocalRoomHost { get; init; }
+
+    /// <summary>The port of this computer's room service; null: the game's fixed port (5055).</summary>
+    public int? LocalRoomPort { get; init; }
+
+    /// <summary>Whether the lobby looks for room services on the local network by broadcast (the program does; tests do not).</summary>
+    public bool LanDiscovery { get; init; }
+
+    /// <summary>
     /// Makes the room client from the settings the host worked out (tests hand in their own); null: an
     /// <see cref="OnlineRoomClient"/> that starts the local service of <see cref="StartLocalRoomService"/>.
     /// </summary>
@@ -80,10 +94,15 @@ public sealed class GameHostOptions
 /// <remarks>Main thread only. Disposing the host disposes the engine, then the room client.</remarks>
 public sealed class GameHost : IDisposable
 {
-    private GameHost(Engine engine, RoomClient rooms)
+    private readonly IDisposable? _localHost;
+    private readonly LanServiceFinder? _finder;
+
+    private GameHost(Engine engine, RoomClient rooms, IDisposable? localHost, LanServiceFinder? finder)
     {
         Engine = engine;
         Rooms = rooms;
+        _localHost = localHost;
+        _finder = finder;
     }
 
     /// <summary>The engine, wired and with no scene loaded yet.</summary>
@@ -92,9 +111,22 @@ public sealed class GameHost : IDisposable
     /// <summary>The room client, registered as the engine's <see cref="IRoomClient"/>.</summary>
     public RoomClient Rooms { get; }
 
-    /// <summary>The settings the room client was made with.</summary>
-    public static RoomClientSettings RoomSettings(GameHostOptions options) =>
-        new() { ServerAddress = options.Server ?? "" };
+    /// <summary>
+    /// The settings the room client is made with: the server of <c>--server</c>, else the address the player chose in
+    /// the lobby (kept in <paramref name="prefs"/>), else this computer's service on its port.
+    /// </summary>
+    public static RoomClientSettings RoomSettings(GameHostOptions options, Platform.Prefs.PreferencesStore? prefs = null)
+    {
+        string saved = prefs?.GetString(rooms.LobbyKeys.EnderecoServidor).Trim() ?? "";
+        if (!RoomClientSettings.TryParseAddress(saved, out _, out _)) saved = "";
+        return new()
+        {
+            ServerAddress = options.Server ?? saved,
+            EmbeddedServerPort = options.LocalRoomPort ?? Protocol.LanDiscovery.ServicePort,
+            // An unreachable server is said so well within 5 seconds.
+            ConnectTimeout = TimeSpan.FromSeconds(4),
+        };
+    }
 
     /// <summary>Makes an engine wired for the game; load its first scene to begin.</summary>
     public static GameHost Start(GameHostOptions options)
@@ -116,6 +148,8 @@ public sealed class GameHost : IDisposable
             LogToFile = options.LogToFile,
         });
         RoomClient? rooms = null;
+        ILocalRoomHost? localHost = null;
+        LanServiceFinder? finder = null;
         try
         {
             if (options.Seed is { } seed) engine.Services.Register(new Random(seed));
@@ -135,17 +169,28 @@ public sealed class GameHost : IDisposable
                     GC.Collect();
                 };
             }
-            var settings = RoomSettings(options);
-            rooms = options.RoomClient?.Invoke(settings) ?? new OnlineRoomClient(settings, options.StartLocalRoomService);
+            var settings = RoomSettings(options, engine.Prefs);
+            localHost = options.LocalRoomHost?.Invoke(settings);
+            var startLocal = options.StartLocalRoomService;
+            if (startLocal is null && localHost is ILocalRoomService service) startLocal = _ => service;
+            rooms = options.RoomClient?.Invoke(settings) ?? new OnlineRoomClient(settings, startLocal);
             RoomServiceSetup.Attach(engine, rooms);
+            if (localHost is not null) engine.Services.Register(localHost);
+            if (options.LanDiscovery)
+            {
+                finder = new LanServiceFinder();
+                engine.Services.Register(finder);
+            }
             if (options.Quality is { } q) engine.Quality.SetQualityLevel(q);
             else if (engine.Prefs.HasKey(PrefKeys.Quality)) engine.Quality.SetQualityLevel(engine.Prefs.GetInt(PrefKeys.Quality));
-            return new GameHost(engine, rooms);
+            return new GameHost(engine, rooms, localHost as IDisposable, finder);
         }
         catch
         {
             engine.Dispose();
             rooms?.Dispose();
+            (localHost as IDisposable)?.Dispose();
+            finder?.Dispose();
             throw;
         }
     }
@@ -154,5 +199,7 @@ public sealed class GameHost : IDisposable
     {
         Engine.Dispose();
         Rooms.Dispose();
+        _finder?.Dispose();
+        _localHost?.Dispose();
     }
 }

@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using System.Net;
+using DuasRodas.RoomService.Discovery;
 using DuasRodas.RoomService.Server;
 
 namespace DuasRodas.RoomService;
@@ -31,7 +33,24 @@ internal static class Program
             Console.Error.WriteLine(e.Message);
             return 1;
         }
-        Console.WriteLine($"Room service listening on {server.Address} (app id \"{settings.AppId}\").");
+        Console.WriteLine($"Room service listening on {settings.BindAddress}:{server.Port} (app id \"{settings.AppId}\").");
+
+        // A service that listens beyond loopback is there for the local network: lobbies there find it by broadcast.
+        using var discovery = IPAddress.IsLoopback(IPAddress.Parse(settings.BindAddress))
+            ? null
+            : new LanDiscoveryResponder("DuasRodas em " + Environment.MachineName, server.Port, () => server.ClientCount);
+        if (discovery is not null)
+        {
+            try
+            {
+                discovery.Start(settings.BindAddress);
+                Console.WriteLine($"Answering discovery on {settings.BindAddress}:{DuasRodas.Protocol.LanDiscovery.Port}.");
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"{e.Message} Lobbies on the local network will not list this service; they can still connect by address.");
+            }
+        }
 
         var stopped = new TaskCompletionSource();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Request);

@@ -129,8 +129,12 @@ public sealed class subirmotoca : Behaviour
         CanvasPersonagem.SetActive(true);
     }
 
-    /// <summary>Leave the game for the menu scene.</summary>
-    public void Desconectar() => Engine.LoadScene("MENU GAMER");
+    /// <summary>Leave the game for the menu scene, leaving the room service first.</summary>
+    public void Desconectar()
+    {
+        Engine.Services.Find<Platform.Net.IRoomClient>()?.Disconnect();
+        Engine.LoadScene("MENU GAMER");
+    }
 
     public void ParaAnimator() { }
 }

@@ -23,8 +23,8 @@ public static class GameScenes
     {
         MenuScenes.Register(scenes);
         CityScenes.Register(scenes);
-        // The online map is the same city; the room session that makes it shared joins it with the room components.
-        scenes.Add(OnlineMapName, CityScenes.BuildMap);
+        // The online map: the same city with the room session and one player template per bike.
+        Online.OnlineMap.Register(scenes);
 
         // Scenes for trying one piece alone (tests, screenshots, smoke runs); no flow of the game loads them.
         PistaScene.Register(scenes);
@@ -32,6 +32,8 @@ public static class GameScenes
         CustomScenes.Register(scenes);
         CityShowcase.Register(scenes);
         scenes.Add(DemoScene.Name, DemoScene.Build);
+        // The lobby, on the menu side; the menu's online screen opens it by name.
+        Online.LobbyScene.Register(scenes);
     }
 
     /// <summary>

@@ -78,6 +78,12 @@ public interface IRoomClient
     /// <summary>Replaces an application identifier in the settings; the next connection uses it.</summary>
     void SetAppId(AppIdKind kind, string appId);
 
+    /// <summary>
+    /// Replaces the server address in the settings ("HOST:PORT"; empty: the service of this computer);
+    /// the next connection uses it. False (nothing changes) when the text is not HOST:PORT.
+    /// </summary>
+    bool SetServerAddress(string address);
+
     /// <summary>Registers a target for every callback interface it implements (<see cref="IConnectionCallbacks"/>, <see cref="ILobbyCallbacks"/>, <see cref="IMatchmakingCallbacks"/>, <see cref="IInRoomCallbacks"/>).</summary>
     void AddCallbackTarget(object target);
 

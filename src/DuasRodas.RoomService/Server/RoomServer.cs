@@ -78,6 +78,9 @@ public sealed class RoomServer : IDisposable
     /// </summary>
     public string Address => $"{(_settings.BindAddress == "0.0.0.0" ? "127.0.0.1" : _settings.BindAddress)}:{Port}";
 
+    /// <summary>Clients connected now (read from any thread; it may lag by a moment).</summary>
+    public int ClientCount => _host.SessionCount;
+
     /// <summary>True between a successful <see cref="Start"/> and <see cref="Stop"/>.</summary>
     public bool IsRunning => Volatile.Read(ref _state) == 1 && _loop is { IsAlive: true };
 

@@ -90,7 +90,7 @@ public static class CityScenes
     }
 
     /// <summary>The map in the corner: every street and the green blocks, following the player the markers follow.</summary>
-    private static void MiniMap(Scene scene, CityLayout layout)
+    internal static void MiniMap(Scene scene, CityLayout layout)
     {
         var streets = new List<System.Numerics.Vector4>();
         float from = CityLayout.Line(0) - CityLayout.RoadWidth / 2f, length = CityLayout.Line(CityLayout.Blocks) - from + CityLayout.RoadWidth / 2f;
@@ -115,7 +115,7 @@ public static class CityScenes
     }
 
     /// <summary>A clear morning: the sun low in the east, a pale sky, haze over the far streets.</summary>
-    private static GameObject Sky(Scene scene)
+    internal static GameObject Sky(Scene scene)
     {
         var sun = scene.CreateObject("Sol");
         sun.Transform.Rotation = Platform.Math.Euler.ToQuaternion(42f, -35f, 0f);

@@ -1,0 +1,106 @@
+using System.Numerics;
+using DuasRodas.Game.content.Bikes;
+using DuasRodas.Game.content.Character;
+using DuasRodas.Game.content.City;
+using DuasRodas.Game.content.Menu;
+using DuasRodas.Game.progress;
+using DuasRodas.Game.rooms;
+using DuasRodas.Platform.Net;
+using DuasRodas.Platform.Objects;
+using DuasRodas.Platform.Rendering;
+using DuasRodas.Platform.Scenes;
+using DuasRodas.Platform.Ui;
+
+namespace DuasRodas.Game.content.Online;
+
+/// <summary>
+/// The online map (build index 2): the city and its activities, the room session, the start points, and one player
+/// template per bike. The local player's own object is fitted in with cameras and screens when the room service makes
+/// it (<see cref="OnlinePlayerRig"/>); the other players' objects are passive copies.
+/// </summary>
+public static class OnlineMap
+{
+    /// <summary>The name of the player template of bike <paramref name="index"/>, as the room service creates it.</summary>
+    public static string TemplateName(int index) => "JogadorOnline" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Where the riders start, along the kerb north of the offline start; each rider's bike beside it.</summary>
+    public static readonly Vector3[] SpawnSpots = [.. Enumerable.Range(0, 4).Select(k => CityLayout.BikeStart + new Vector3(0f, 0f, 7f * k))];
+
+    /// <summary>What <see cref="Build"/> made, for tests.</summary>
+    public sealed record Parts(StartGameNewScene Session, RoomPlayerCount Count, GameObject WaitingCamera, Text Notice);
+
+    public static void Register(SceneList scenes) => scenes.Add(GameScenes.OnlineMapName, s => Build(s));
+
+    public static Parts Build(Scene scene)
+    {
+        var layout = CityScenes.Layout;
+        var materials = new CityMaterials();
+        var sun = CityScenes.Sky(scene);
+
+        // Until the room service makes this player's object, the map is seen from above the start.
+        var waiting = scene.CreateObject("CameraEspera");
+        waiting.Transform.Position = CityLayout.BikeStart + new Vector3(-14f, 12f, -16f);
+        waiting.Transform.LookAt(CityLayout.BikeStart + new Vector3(0f, 0f, 10f));
+        waiting.AddComponent(new Camera { FieldOfView = 60f, FarClipPlane = 900f });
+
+        var hud = CityHud.Build(scene);
+        scene.CreateObject("Carteira").AddComponent(new moedanoBolso { dinheirotxt = hud.Money });
+        CityActivities.Police(scene, materials, hud);
+        CityActivities.Destinations(scene, materials, []);
+        var work = CityActivities.WorkZones(scene, materials, hud.WorkHint);
+        CityActivities.SleepSpot(scene, materials, hud);
+        CityActivities.ParkWelcome(scene, hud);
+        var workshop = CityActivities.Workshop(scene);
+        scene.CreateObject("AdsController").AddComponent(new frontend.AdsController());
+        CityActivities.Traffic(scene, materials);
+        CityActivities.Pedestrians(scene, layout, materials);
+        CityStatic.NavSurface(scene);
+        CityStatic.Collision(scene, layout);
+        CityStatic.Drawn(scene, layout, materials);
+        MapOverlays.Add(scene, sun, [], CityScenes.Help);
+        CityScenes.MiniMap(scene, layout);
+
+        // The start points: the online start by the kerb (its children are where riders are put), the workshop, and
+        // the first work zone.
+        var spawn = scene.CreateObject("Position-Online-Spanw");
+        spawn.Transform.Position = SpawnSpots[0];
+        foreach (var spot in SpawnSpots)
+        {
+            var child = scene.CreateObject("Local", spawn.Transform);
+            child.Transform.Position = spot;
+        }
+        var job = scene.CreateObject("Position-Online-Trabalho");
+        job.Transform.Position = work.Length > 0 ? work[0].Transform.Position : SpawnSpots[^1];
+
+        var templates = new List<GameObject>(BikeCatalog.Count);
+        for (int i = 0; i < BikeCatalog.Count; i++)
+        {
+            var template = OnlinePlayerTemplate.Build(i);
+            scene.Engine.Templates.Register(template.Name, template);
+            templates.Add(template);
+        }
+
+        var screen = UiFactory.Canvas(scene, "CanvasSessao", 5);
+        var panel = UiFactory.Panel(screen.Transform, "Sala", UiTheme.Panel, 10f);
+        panel.RectTransform.Place(new Vector2(1f, 1f), new Vector2(250f, 96f), new Vector2(-14f, -112f));
+        var p = panel.Transform;
+        UiFactory.Label(p, "Rotulo", "Jogadores", 16f, color: MenuUi.Muted).At(12f, 6f, 110f, 24f);
+        var count = UiFactory.Label(p, "Contagem", "", 24f, TextAnchor.MiddleRight, MenuUi.Title, bold: true).At(120f, 4f, 116f, 28f);
+        var notice = UiFactory.Label(screen.Transform, "Aviso", "Entrando na sala…", 26f, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.5f));
+        notice.Shadow = true;
+        notice.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 60f), new Vector2(0f, 120f));
+
+        var sessionObject = scene.CreateObject("StartGameNewScene");
+        var session = sessionObject.AddComponent(new StartGameNewScene
+        {
+            JogadorOn = templates,
+            LocalPlayer = [spawn.Transform, workshop.Transform, job.Transform],
+            Aviso = notice,
+        });
+        var roomCount = panel.GameObject.AddComponent(new RoomPlayerCount { playerCountText = count });
+        UiFactory.Button(p, "Sair da sala", session, nameof(StartGameNewScene.Desconectar)).At(12f, 40f, 226f, 46f);
+
+        scene.Engine.Services.Register<IMontagemJogador>(new OnlinePlayerRig(hud, waiting, notice));
+        return new Parts(session, roomCount, waiting, notice);
+    }
+}

@@ -1,0 +1,47 @@
+using DuasRodas.Game.character;
+using DuasRodas.Game.content.Character;
+using DuasRodas.Game.content.City;
+using DuasRodas.Game.rooms;
+using DuasRodas.Game.world;
+using DuasRodas.Platform.Audio;
+using DuasRodas.Platform.Devices;
+using DuasRodas.Platform.Objects;
+
+namespace DuasRodas.Game.content.Online;
+
+/// <summary>
+/// Fits the local player's object into the online map as the offline map fits its player: the riding camera, the
+/// riding and on-foot screens, getting on and off, the job giver and backpack, the workshop and the rider's outfit.
+/// </summary>
+internal sealed class OnlinePlayerRig(CityHud hud, GameObject waitingCamera, Platform.Ui.Text notice) : IMontagemJogador
+{
+    public void Montar(GameObject jogador, int idBike)
+    {
+        var scene = jogador.Scene!;
+        var root = jogador.GetComponent<JogadorOnline>()!;
+        var bike = root.Moto.GameObject;
+        bike.Tag = "Motos";
+        var riderRoot = root.Personagem.Parent!;
+        var person = root.Personagem.GameObject;
+        var camera = riderRoot.Find("CameraPersonagem")!.GameObject;
+        camera.AddComponent<AudioListener>();
+        var rider = new RiderOnFootParts(riderRoot.GameObject, person, camera, person.GetComponent<subirmotoca>()!, person.GetComponent<MobileBehaviour>()!);
+
+        var ridingCamera = CityPlayer.CreateCamera(scene, bike);
+        var riding = CityPlayer.CreateRidingScreen(scene, bike);
+        CityPlayer.WireRiderAndBike(scene, rider, bike, idBike, ridingCamera, riding);
+        var jobs = CityPlayer.FitForWorld(scene, bike, hud);
+        foreach (var destination in scene.FindAll<Entrega>(includeInactive: true)) destination.Mochila = jobs.Mochila;
+        Custom.WorkshopBuilder.BuildAtSpawn(scene, bike, idBike, [riding.Arrows, riding.Analog]);
+        Custom.RiderOutfitBuilder.DressInMap(person, person, bike);
+
+        // The map in the corner and the markers follow this player.
+        if (scene.FindFirst<frontend.MiniMapa>() is { } map && scene.FindFirst<MarkerOverlay>() is { } markers)
+        {
+            map.marcadores = markers;
+            markers.LeftInset = map.posicao.X + map.tamanho;
+        }
+        waitingCamera.SetActive(false);
+        notice.Value = "";
+    }
+}

@@ -1,0 +1,48 @@
+using DuasRodas.Game.bike;
+using DuasRodas.Game.character;
+using DuasRodas.Platform.Net;
+using DuasRodas.Platform.Objects;
+
+namespace DuasRodas.Game.rooms;
+
+/// <summary>
+/// Decides, once per copy of a player object, what runs: another player's copy loses its local controls and the object
+/// carrying this component; the local player's own copy is put at a random start location of the map.
+/// </summary>
+public class View : Behaviour
+{
+    public NetworkView netView = null!;
+    public MobileBehaviour? MobileBehaviour;
+    public WalkBehaviourMobile? walkBehaviour;
+    public AimBehaviourBasicMobile? AimBehaviourBasicMobile;
+    public FlyBehaviourMobile? flyBehaviour;
+    public subirmotoca? subirmotoca;
+    public Transform? Oficina;
+    public RiderAnimation[] riderAnimators = [];
+    public Transform Player = null!;
+    public Transform[] Locais = [];
+    public int Range;
+
+    protected override void Start()
+    {
+        if (!netView.IsMine)
+        {
+            foreach (var animator in riderAnimators)
+                if (animator is not null) animator.Enabled = false;
+            if (MobileBehaviour is not null) MobileBehaviour.Enabled = false;
+            if (walkBehaviour is not null) walkBehaviour.Enabled = false;
+            if (AimBehaviourBasicMobile is not null) AimBehaviourBasicMobile.Enabled = false;
+            if (flyBehaviour is not null) flyBehaviour.Enabled = false;
+            if (subirmotoca is not null) subirmotoca.Enabled = false;
+            GameObject.SetActive(false);
+            return;
+        }
+        if (Scene!.Find("Position-Online-Spanw") is { } spawns) Locais = [.. spawns.Transform.Children];
+        if (Oficina is not null && Scene.Find("Spawn-Oficina") is { } workshop) Oficina.Position = workshop.Transform.Position;
+        if (Locais.Length == 0) return;
+        var random = Engine.Services.Find<Random>() ?? Random.Shared;
+        Range = random.Next(0, Locais.Length);
+        Player.Position = Locais[Range].Position;
+        Player.Rotation = Locais[Range].Rotation;
+    }
+}
