@@ -1,32 +1,52 @@
-using DuasRodas.Game.content;
 using DuasRodas.Game.content.Menu;
 using DuasRodas.Game.rooms;
+using DuasRodas.Platform.Input;
+using DuasRodas.Platform.Loop;
 using DuasRodas.Platform.Net;
-using DuasRodas.Platform.Scenes;
 
 namespace DuasRodas.Game.Tests.OnlinePlay;
 
 /// <summary>
-/// A headless game with the game's own scene list and a real room client over UDP, as the program runs it: the lobby,
-/// the online map, and every room callback on the engine's one thread.
+/// A headless game started through the game's host with a real room client over UDP, as the program runs it: the
+/// lobby, the online map, and every room callback on the engine's one thread.
 /// </summary>
-internal sealed class OnlinePlayer : HeadlessGame, IDisposable
+internal sealed class OnlinePlayer : IDisposable
 {
+    private readonly GameHost _host;
+    private readonly List<string> _lines = [];
+
     public OnlinePlayer(string name, string serverAddress, int seed)
-        : base("online-" + name, Scenes())
     {
         Name = name;
-        Engine.Services.Register(new Random(seed));
-        Client = new OnlineRoomClient(new RoomClientSettings { ServerAddress = serverAddress, ConnectTimeout = TimeSpan.FromSeconds(4) });
-        RoomServiceSetup.Attach(Engine, Client);
+        DataDir = Path.Combine(Path.GetTempPath(), $"duasrodas-online-{name}-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        _host = GameHost.Start(new GameHostOptions
+        {
+            DataDirectory = DataDir,
+            Input = new ScriptedInputBackend(),
+            Seed = seed,
+            Server = serverAddress,
+            Headless = true,
+            LogToConsole = false,
+            LogToFile = false,
+        });
+        Engine.Log.LineWritten += (_, line) => _lines.Add(line);
         Client.CallbackFailed += e => Failures.Add(e.ToString());
     }
 
     public string Name { get; }
 
-    public OnlineRoomClient Client { get; }
+    public string DataDir { get; }
+
+    public Engine Engine => _host.Engine;
+
+    public RoomClient Client => _host.Rooms;
+
+    public IReadOnlyList<string> Lines => _lines;
 
     public List<string> Failures { get; } = [];
+
+    public int Count(string line) => _lines.Count(l => l == line);
 
     public void OpenLobby() => Engine.LoadSceneNow(MenuScenes.LobbyName);
 
@@ -38,17 +58,16 @@ internal sealed class OnlinePlayer : HeadlessGame, IDisposable
     public List<JogadorOnline> Players =>
         [.. Engine.ActiveScene.FindAll<JogadorOnline>(includeInactive: true).Where(p => !p.IsDestroyed).OrderBy(p => p.Passivo)];
 
-    private static SceneList Scenes()
+    public void Dispose()
     {
-        var scenes = new SceneList();
-        GameScenes.Fill(scenes);
-        return scenes;
-    }
-
-    public new void Dispose()
-    {
-        base.Dispose();
-        Client.Dispose();
+        _host.Dispose();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }
 

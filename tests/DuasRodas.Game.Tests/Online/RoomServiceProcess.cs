@@ -16,6 +16,7 @@ internal sealed class RoomServiceProcess : IDisposable
     private readonly TaskCompletionSource _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <param name="port">The port to listen on (0: a free loopback port is chosen).</param>
+    /// <param name="bind">The address to listen on.</param>
     /// <param name="prefix">A command that runs the service, such as "ip netns exec NAME" (empty: run it directly).</param>
     public RoomServiceProcess(int port = 0, string bind = "127.0.0.1", string[]? prefix = null)
     {
