@@ -34,10 +34,14 @@ public sealed class TrickFigures : Behaviour, ITrickReceiver
 
     protected override void Update()
     {
-        if (showing < 0 || Engine.Time.GameTime < _until) return;
+        if (showing < 0) return;
+        var crash = GetComponent<scriptqueda>();
+        // Getting off ends the figure at once: the rider is on foot now, not on the bike.
+        bool gotOff = crash is { onBike: false };
+        if (!gotOff && Engine.Time.GameTime < _until) return;
         foreach (var f in figures) f?.SetActive(false);
-        // A rider thrown off stays hidden until the crash handling brings them back.
-        if (GetComponent<scriptqueda>() is not { dislodged: true }) rider?.SetActive(true);
+        // A rider thrown off stays hidden until the crash handling brings them back, and one who got off is on foot.
+        if (crash is null || (!crash.dislodged && crash.onBike)) rider?.SetActive(true);
         showing = -1;
     }
 }

@@ -104,10 +104,12 @@ public sealed class scriptqueda : Behaviour
     {
         yield return new WaitForSeconds(4.8f);
         dislodged = false;
-        paymotos?.SetActive(true);
+        // The rider comes back on the bike only if they are still riding it: one who got off meanwhile is on foot,
+        // and showing the seated figure too would put a second rider on the parked bike.
+        if (onBike) paymotos?.SetActive(true);
         Painelquedas?.SetActive(true);
         yield return new WaitForSeconds(6.82f);
-        paymotos?.SetActive(true);
+        if (onBike) paymotos?.SetActive(true);
         Engine.Log.Info("Reset Position");
     }
 

@@ -146,7 +146,12 @@ public static class RidingHud
         falling.RectTransform.Stretch();
         falling.RaycastTarget = false;
         var fallText = UiFactory.Label(falling.Transform, "Texto", "Caindo…", 48f, TextAnchor.MiddleCenter, bold: true);
-        fallText.RectTransform.Stretch();
+        fallText.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(600f, 80f), new Vector2(0f, -60f));
+        // The falling screen closes from its own button, or with the crash panel once the rider is back.
+        var closeFall = UiFactory.Button(falling.Transform, "FecharQueda", "Fechar", Key.Enter);
+        closeFall.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(200f, 56f), new Vector2(0f, 200f));
+        closeFall.OnClick.AddListener(() => falling.GameObject.SetActive(false));
+        cont.OnClick.AddListener(() => falling.GameObject.SetActive(false));
         falling.GameObject.SetActive(false);
 
         return new RidingHudParts(canvas, speed, gear, getOff.GameObject, forward, backward, left, right, wheelie, wheelieRear,
