@@ -78,9 +78,9 @@ public sealed class AvisoSalvamento
         var canvas = UiFactory.Canvas(scene, Nome, sortOrder: 1000);
         var panel = UiFactory.Panel(canvas.Transform, "Faixa", new Color(0.45f, 0.08f, 0.06f, 0.92f));
         panel.RaycastTarget = false;
-        panel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(820f, 70f), new Vector2(0f, 16f));
-        var label = UiFactory.Label(panel.Transform, "Texto", Texto, 20f, TextAnchor.MiddleCenter);
-        label.RectTransform.Stretch(16f, 6f, 16f, 6f);
+        panel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(640f, 62f), new Vector2(0f, 12f));
+        var label = UiFactory.Label(panel.Transform, "Texto", Texto, 18f, TextAnchor.MiddleCenter);
+        label.RectTransform.Stretch(12f, 4f, 12f, 4f);
         return canvas;
     }
 }
