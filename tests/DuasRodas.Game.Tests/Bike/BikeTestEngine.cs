@@ -10,10 +10,6 @@ public sealed class BikeTestEngine(SceneList? scenes = null) : HeadlessGame("bik
     /// <summary>Runs frames for <paramref name="seconds"/> of game time.</summary>
     public void Run(float seconds, float dt = 0.02f) => StepSeconds(seconds, dt);
 
-    /// <summary>Steps until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>
-    public int StepUntil(Func<bool> condition, int maxFrames = 10_000, float dt = 0.02f, string? what = null) =>
-        StepUntilCore(condition, what ?? "condition", maxFrames, dt);
-
     /// <summary>Log lines so far that contain <paramref name="text"/>.</summary>
     public int LogCount(string text) => Engine.Log.Tail.Count(l => l.Contains(text, StringComparison.Ordinal));
 }

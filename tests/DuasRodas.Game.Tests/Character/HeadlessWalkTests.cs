@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using DuasRodas.Desktop;
 using DuasRodas.Game.content.Character;
+using DuasRodas.Game.Tests.Desktop;
 using DuasRodas.Platform.Loop;
 using DuasRodas.Platform.Scenes;
 
@@ -25,51 +26,8 @@ public class HeadlessWalkTests
         7.2 down S
         """;
 
-    private sealed class Run : IDisposable
+    private sealed class Run(string script) : HeadlessRun(script, CharacterScene.Name, scenes: CharacterScenes())
     {
-        private readonly GameHost _host;
-        private readonly string _dir = Path.Combine(Path.GetTempPath(), "duasrodas-walk-" + Guid.NewGuid().ToString("N"));
-
-        public Run(string script)
-        {
-            var scenes = new SceneList();
-            CharacterScene.Register(scenes);
-            _host = GameHost.Start(new GameHostOptions { Scenes = scenes, DataDirectory = _dir, Headless = true, LogToConsole = false, LogToFile = false });
-            Engine = _host.Engine;
-            var errors = new List<string>();
-            var events = InputScript.Parse(script, DesktopApp.KnownControls().Contains, errors);
-            Assert.Empty(errors);
-            Player = new ScriptPlayer(new HeadlessInput(1280, 720), Engine, events);
-            Engine.InputBackend = Player;
-            Engine.LoadSceneNow(CharacterScene.Name);
-        }
-
-        public Engine Engine { get; }
-
-        public ScriptPlayer Player { get; private set; }
-
-        /// <summary>Goes on with another script whose times count from now; what the last one held is let go.</summary>
-        public void Continue(string script)
-        {
-            double now = Engine.Time.RealtimeSinceStartup;
-            var shifted = string.Join('\n', script.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line =>
-            {
-                var parts = line.Trim().Split(' ', 2);
-                double t = now + double.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
-                return t.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + " " + parts[1];
-            }));
-            var errors = new List<string>();
-            var events = InputScript.Parse(shifted, DesktopApp.KnownControls().Contains, errors);
-            Assert.Empty(errors);
-            Player = new ScriptPlayer(new HeadlessInput(1280, 720), Engine, events);
-            Engine.InputBackend = Player;
-        }
-
-        public void Until(float seconds)
-        {
-            while (Engine.Time.GameTime < seconds - 1e-4f) Engine.Frame(1f / 60f);
-        }
-
         public JsonElement PlayerReport()
         {
             var fields = new Dictionary<string, Func<Engine, object?>> { ["player"] = CharacterReport.Player };
@@ -77,16 +35,11 @@ public class HeadlessWalkTests
             return doc.RootElement.GetProperty("player").Clone();
         }
 
-        public void Dispose()
+        private static SceneList CharacterScenes()
         {
-            _host.Dispose();
-            try
-            {
-                Directory.Delete(_dir, true);
-            }
-            catch (DirectoryNotFoundException)
-            {
-            }
+            var scenes = new SceneList();
+            CharacterScene.Register(scenes);
+            return scenes;
         }
     }
 

@@ -1,44 +1,71 @@
+using System.Globalization;
 using DuasRodas.Desktop;
-using DuasRodas.Platform.Loop;
+using DuasRodas.Game.content;
+using DuasRodas.Platform.Scenes;
 
 namespace DuasRodas.Game.Tests.Desktop;
 
-/// <summary>The game's scenes in a headless engine fed by an input script, stepped at 60 frames a second.</summary>
-internal sealed class HeadlessRun : IDisposable
+/// <summary>
+/// The game's scenes in the headless harness fed by an input script through the program's own script player,
+/// stepped at 60 frames a second.
+/// </summary>
+internal class HeadlessRun : HeadlessGame
 {
-    private readonly GameHost _host;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "duasrodas-desktop-" + Guid.NewGuid().ToString("N"));
+    private readonly int _width;
+    private readonly int _height;
 
-    public HeadlessRun(string script = "", string scene = "Demo", int width = 1280, int height = 720)
+    /// <param name="script">The input script, in the program's format.</param>
+    /// <param name="scene">The scene to start in, by name.</param>
+    /// <param name="width">The screen's width.</param>
+    /// <param name="height">The screen's height.</param>
+    /// <param name="scenes">The scene list; null: the game's.</param>
+    public HeadlessRun(string script = "", string scene = "Demo", int width = 1280, int height = 720, SceneList? scenes = null)
+        : base("desktop", scenes ?? GameSceneList())
     {
-        _host = GameHost.Start(new GameHostOptions { DataDirectory = _dir, Headless = true, LogToConsole = false, LogToFile = false });
-        Engine = _host.Engine;
-        var errors = new List<string>();
-        var events = InputScript.Parse(script, DesktopApp.KnownControls().Contains, errors);
-        Assert.Empty(errors);
-        Player = new ScriptPlayer(new HeadlessInput(width, height), Engine, events);
-        Engine.InputBackend = Player;
+        (_width, _height) = (width, height);
+        FrameTime = 1f / 60f;
+        Player = Play(script);
         Engine.LoadSceneNow(scene);
     }
 
-    public Engine Engine { get; }
+    public ScriptPlayer Player { get; private set; }
 
-    public ScriptPlayer Player { get; }
+    /// <summary>Runs frames of 1/60 s.</summary>
+    public void Run(int frames) => Step(frames);
 
-    public void Run(int frames)
+    /// <summary>Runs frames until the game time reaches <paramref name="seconds"/>.</summary>
+    public void Until(float seconds)
     {
-        for (int i = 0; i < frames; i++) Engine.Frame(1f / 60f);
+        while (Engine.Time.GameTime < seconds - 1e-4f) Step();
     }
 
-    public void Dispose()
+    /// <summary>Goes on with another script whose times count from now; what the last one held is let go.</summary>
+    public void Continue(string script)
     {
-        _host.Dispose();
-        try
+        double now = Engine.Time.RealtimeSinceStartup;
+        var shifted = string.Join('\n', script.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line =>
         {
-            Directory.Delete(_dir, true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+            var parts = line.Trim().Split(' ', 2);
+            double t = now + double.Parse(parts[0], CultureInfo.InvariantCulture);
+            return t.ToString("R", CultureInfo.InvariantCulture) + " " + parts[1];
+        }));
+        Player = Play(shifted);
+    }
+
+    private ScriptPlayer Play(string script)
+    {
+        var errors = new List<string>();
+        var events = InputScript.Parse(script, DesktopApp.KnownControls().Contains, errors);
+        Assert.Empty(errors);
+        var player = new ScriptPlayer(new HeadlessInput(_width, _height), Engine, events);
+        Engine.InputBackend = player;
+        return player;
+    }
+
+    private static SceneList GameSceneList()
+    {
+        var scenes = new SceneList();
+        GameScenes.Fill(scenes);
+        return scenes;
     }
 }

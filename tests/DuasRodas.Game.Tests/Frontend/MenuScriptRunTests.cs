@@ -1,27 +1,15 @@
 using System.Text.Json;
 using DuasRodas.Desktop;
 using DuasRodas.Game.content.Menu;
+using DuasRodas.Game.Tests.Desktop;
 using DuasRodas.Platform.Loop;
 using DuasRodas.Platform.Scenes;
 
 namespace DuasRodas.Game.Tests.Frontend;
 
 /// <summary>The menu driven by an input script through the program's own script player, read back from its report.</summary>
-public sealed class MenuScriptRunTests : IDisposable
+public sealed class MenuScriptRunTests
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "duasrodas-menu-script-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
-
     [Fact]
     public void Browsing_to_bike_3_selecting_and_playing_ends_in_the_map_with_IdBike_3()
     {
@@ -36,17 +24,12 @@ public sealed class MenuScriptRunTests : IDisposable
         var scenes = new SceneList();
         MenuScenes.Register(scenes);
         scenes.Add(MenuScenes.MapName, s => s.CreateObject("mapa"));
-        using var host = GameHost.Start(new GameHostOptions { Scenes = scenes, DataDirectory = _dir, Headless = true, LogToConsole = false, LogToFile = false });
-        var engine = host.Engine;
-        var errors = new List<string>();
-        var events = InputScript.Parse(script, DesktopApp.KnownControls().Contains, errors);
-        Assert.Empty(errors);
-        engine.InputBackend = new ScriptPlayer(new HeadlessInput(1280, 720), engine, events);
-        engine.LoadSceneNow(MenuScenes.MenuName);
+        using var run = new HeadlessRun(script, MenuScenes.MenuName, scenes: scenes);
+        var engine = run.Engine;
         var stats = new FrameStats();
         for (int i = 0; i < 200; i++)
         {
-            engine.Frame(1f / 60f);
+            run.Step();
             stats.Add(0.1);
         }
 

@@ -5,7 +5,7 @@ namespace DuasRodas.Platform.Tests.Ads;
 
 public sealed class HouseAdPanelTests : IDisposable
 {
-    private readonly TestEngine _t = new();
+    private readonly HeadlessEngine _t = new();
     private readonly HouseAdsService _ads;
 
     public HouseAdPanelTests()

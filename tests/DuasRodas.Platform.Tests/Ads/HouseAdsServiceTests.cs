@@ -112,7 +112,7 @@ public sealed class HouseAdsServiceTests
     [Fact]
     public void Attached_the_countdown_runs_on_real_time_even_with_the_game_paused()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var ads = Ready();
         ads.Attach(t.Engine);
         t.Load(_ => { });
@@ -127,7 +127,7 @@ public sealed class HouseAdsServiceTests
     [Fact]
     public void A_scene_load_drops_a_rewarded_video_without_calling_its_handler_and_keeps_an_interstitial()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var ads = Ready();
         ads.Attach(t.Engine);
         t.Load(_ => { });

@@ -34,7 +34,7 @@ public class CopyAndSceneTests
     [Fact]
     public void A_copy_remaps_references_inside_the_hierarchy_and_shares_the_rest()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         GameObject outside = null!;
         var asset = new object();
         var scene = t.Load(s => outside = s.CreateObject("outside"));
@@ -76,7 +76,7 @@ public class CopyAndSceneTests
     [Fact]
     public void Later_copies_follow_changes_to_the_template()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var scene = t.Load(_ => { });
         var template = new GameObject("ragdoll");
         var first = scene.Instantiate(template);
@@ -89,7 +89,7 @@ public class CopyAndSceneTests
     [Fact]
     public void Lookups_by_name_and_tag_see_only_active_objects()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var scene = t.Load(s =>
         {
             var hidden = s.CreateObject("hidden");
@@ -113,7 +113,7 @@ public class CopyAndSceneTests
     [Fact]
     public void Component_lookups_walk_children_and_parents()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         GameObject root = null!, leaf = null!;
         t.Load(s =>
         {
@@ -149,7 +149,7 @@ public class CopyAndSceneTests
         var list = new SceneList()
             .Add("MENU GAMER", s => s.CreateObject("menu").AddComponent(new Loader { Target = "MAPAOOOO" }))
             .Add("MAPAOOOO", s => s.CreateObject("map"));
-        using var t = new TestEngine(list);
+        using var t = new HeadlessEngine(list);
         t.Engine.LoadSceneNow(0);
         var menu = t.Engine.ActiveScene;
         var loader = menu.Find("menu")!.GetComponent<Loader>()!;
@@ -168,7 +168,7 @@ public class CopyAndSceneTests
     public void Loading_an_unknown_index_is_logged_and_ignored(int index)
     {
         var list = new SceneList().Add("only", _ => { });
-        using var t = new TestEngine(list);
+        using var t = new HeadlessEngine(list);
         t.Engine.LoadSceneNow(0);
         t.Engine.LoadScene(index);
         t.Step();

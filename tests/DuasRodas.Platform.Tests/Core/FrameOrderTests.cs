@@ -40,7 +40,7 @@ public class FrameOrderTests
     [Fact]
     public void A_frame_runs_its_steps_in_the_agreed_order()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var log = new List<string>();
         Recorder r = null!;
         t.Load(s =>
@@ -64,7 +64,7 @@ public class FrameOrderTests
     [Fact]
     public void Start_runs_once_before_the_first_update_of_a_component_added_later()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var log = new List<string>();
         var scene = t.Load(_ => { });
         t.Step();
@@ -79,7 +79,7 @@ public class FrameOrderTests
     [Fact]
     public void Physics_steps_follow_accumulated_time_and_are_capped()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var log = new List<string>();
         t.Load(s => s.CreateObject("a").AddComponent(new Recorder { Id = "a", Log = log }));
 
@@ -97,7 +97,7 @@ public class FrameOrderTests
     [Fact]
     public void Inside_a_physics_step_the_frame_time_is_the_fixed_step()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var seen = new List<float>();
         t.Load(s => s.CreateObject("a").AddComponent(new TimeProbe { Seen = seen }));
         t.Step(1, 0.05f);
@@ -115,7 +115,7 @@ public class FrameOrderTests
     [Fact]
     public void Hiding_an_object_stops_its_components_and_those_below_and_showing_resumes_them()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var log = new List<string>();
         GameObject parent = null!;
         t.Load(s =>
@@ -154,7 +154,7 @@ public class FrameOrderTests
     [Fact]
     public void A_disabled_component_keeps_its_state_and_resumes_where_it_was()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         Counter c = null!;
         t.Load(s => c = s.CreateObject("a").AddComponent<Counter>());
         t.Step(3);
@@ -169,7 +169,7 @@ public class FrameOrderTests
     [Fact]
     public void An_object_inactive_at_load_wakes_only_when_first_shown()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var log = new List<string>();
         GameObject go = null!;
         t.Load(s =>
@@ -188,7 +188,7 @@ public class FrameOrderTests
     [Fact]
     public void Removal_happens_at_the_end_of_the_frame_children_included()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var log = new List<string>();
         GameObject root = null!;
         var scene = t.Load(s =>
@@ -210,7 +210,7 @@ public class FrameOrderTests
     [Fact]
     public void An_exception_in_a_component_is_logged_and_the_frame_goes_on()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         Counter after = null!;
         t.Load(s =>
         {
@@ -225,7 +225,7 @@ public class FrameOrderTests
     [Fact]
     public void Hooks_added_or_removed_while_their_step_runs_change_from_the_next_frame_on()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         t.Load(_ => { });
         var log = new List<string>();
         Action? once = null, later = null, removed = null;
@@ -288,7 +288,7 @@ public class FrameOrderTests
     [Fact]
     public void A_sequence_stopped_or_started_by_another_mid_frame_stops_at_once_and_starts_with_its_first_step()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         Stopper s = null!;
         t.Load(scene => s = scene.CreateObject("s").AddComponent<Stopper>());
         s.StartCoroutine(s.Stops());

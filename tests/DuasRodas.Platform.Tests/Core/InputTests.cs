@@ -8,7 +8,7 @@ public class InputTests
     [Fact]
     public void Keys_report_held_pressed_this_frame_and_released()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         t.Load(_ => { });
         var input = t.Engine.Input;
         t.Input.Press(Key.Space);
@@ -26,7 +26,7 @@ public class InputTests
     [Fact]
     public void Keyboard_axes_are_raw_at_once_and_smoothed_over_real_time()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         t.Load(_ => { });
         var input = t.Engine.Input;
         t.Input.Press(Key.D);
@@ -45,7 +45,7 @@ public class InputTests
     [Fact]
     public void Touch_phases_follow_a_finger_from_down_through_moves_to_up()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         t.Load(_ => { });
         var input = t.Engine.Input;
         t.Input.FingerDown(3, new Vector2(10, 10));
@@ -67,7 +67,7 @@ public class InputTests
     [Fact]
     public void The_virtual_input_reads_registered_sticks_and_buttons_by_name()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         t.Load(_ => { });
         var vi = t.Engine.VirtualInput;
         Assert.Equal(0f, vi.GetAxis("Horizontal"));

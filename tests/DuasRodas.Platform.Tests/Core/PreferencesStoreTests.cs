@@ -139,7 +139,7 @@ public sealed class PreferencesStoreTests : IDisposable
     [Fact]
     public void The_engine_hands_a_frames_changes_to_the_writer_at_the_end_of_the_frame()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         t.Load(_ => { });
         t.Engine.Prefs.SetInt("money", 300);
         Assert.False(File.Exists(t.Engine.Prefs.Path));

@@ -28,7 +28,7 @@ public class SceneIndexTests
     [Fact]
     public void Lookups_follow_renames_retags_hiding_and_removal()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         GameObject a = null!, b = null!, kid = null!;
         var scene = t.Load(s =>
         {
@@ -80,7 +80,7 @@ public class SceneIndexTests
     [Fact]
     public void The_first_match_is_the_first_depth_first_whatever_order_the_objects_were_made_or_moved_in()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         GameObject first = null!, second = null!, deep = null!;
         var scene = t.Load(s =>
         {
@@ -114,7 +114,7 @@ public class SceneIndexTests
     public void Objects_moved_out_of_the_scene_or_into_it_leave_or_join_its_lookups()
     {
         var list = new SceneList().Add("one", s => s.CreateObject("keep").Tag = "Motos").Add("two", s => s.CreateObject("other"));
-        using var t = new TestEngine(list);
+        using var t = new HeadlessEngine(list);
         var one = t.Engine.LoadSceneNow(0);
         var template = new GameObject("template");
         template.Tag = "SpawnPM";
@@ -155,7 +155,7 @@ public class SceneIndexTests
     {
         string[] tags = ["Player", "Motos", "Ground", Tags.Untagged];
         string[] names = ["a", "b", "c", "Forward"];
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var scene = t.Load(_ => { });
         var rng = new Random(17);
         var objects = new List<GameObject>();
@@ -213,7 +213,7 @@ public class SceneIndexTests
     [Fact]
     public void Lookups_by_tag_and_name_allocate_nothing()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var scene = t.Load(s =>
         {
             for (int i = 0; i < 200; i++)

@@ -50,9 +50,9 @@ public class SequenceTests
         }
     }
 
-    private static (TestEngine, Host) Setup()
+    private static (HeadlessEngine, Host) Setup()
     {
-        var t = new TestEngine();
+        var t = new HeadlessEngine();
         Host h = null!;
         t.Load(s => h = s.CreateObject("host").AddComponent<Host>());
         return (t, h);
@@ -144,7 +144,7 @@ public class SequenceTests
     [Fact]
     public void StopAllCoroutines_stops_only_that_component()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         Host a = null!, b = null!;
         t.Load(s =>
         {

@@ -11,7 +11,7 @@ public sealed class DesktopFilePickerTests : IDisposable
     public void Dispose() => Directory.Delete(_bin, recursive: true);
 
     // The stand-in dialogs need no window, so the picker is told a display is there.
-    private DesktopFilePicker Picker(TestEngine t) => new(t.Engine, searchPath: _bin, displayAvailable: true);
+    private DesktopFilePicker Picker(HeadlessEngine t) => new(t.Engine, searchPath: _bin, displayAvailable: true);
 
     private void Dialog(string name, string script)
     {
@@ -20,7 +20,7 @@ public sealed class DesktopFilePickerTests : IDisposable
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
-    private static IReadOnlyList<string>? Pick(TestEngine t, DesktopFilePicker picker)
+    private static IReadOnlyList<string>? Pick(HeadlessEngine t, DesktopFilePicker picker)
     {
         IReadOnlyList<string>? got = null;
         Assert.Equal(FilePickerPermission.Granted, picker.PickFiles(["audio/*"], p => got = p));
@@ -33,7 +33,7 @@ public sealed class DesktopFilePickerTests : IDisposable
     public void The_system_dialogs_choice_arrives_on_the_main_loop_one_path_a_line()
     {
         Dialog("zenity", "printf '/musica/um.mp3\\n/musica/dois com espaço.mp3\\n'");
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var picker = Picker(t);
         var got = Pick(t, picker);
         Assert.Equal(["/musica/um.mp3", "/musica/dois com espaço.mp3"], got);
@@ -44,7 +44,7 @@ public sealed class DesktopFilePickerTests : IDisposable
     public void Cancelling_the_dialog_gives_an_empty_list()
     {
         Dialog("kdialog", "exit 1");
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var got = Pick(t, Picker(t));
         Assert.NotNull(got);
         Assert.Empty(got);
@@ -58,7 +58,7 @@ public sealed class DesktopFilePickerTests : IDisposable
         Directory.CreateDirectory(start);
         string argsFile = Path.Combine(_bin, "args");
         Dialog("zenity", "for a in \"$@\"; do printf '%s\\n' \"$a\" >> '" + argsFile + "'; done");
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var picker = Picker(t);
         picker.StartFolder = start;
         Pick(t, picker);
@@ -72,7 +72,7 @@ public sealed class DesktopFilePickerTests : IDisposable
     public void A_failing_dialog_falls_back_to_the_in_game_browser()
     {
         Dialog("zenity", "echo 'cannot open display' >&2; exit 255");
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var picker = Picker(t);
         FileBrowser? shown = null;
         picker.InGameBrowser = (browser, done) =>
@@ -89,7 +89,7 @@ public sealed class DesktopFilePickerTests : IDisposable
     [Fact]
     public void Without_a_dialog_program_the_in_game_browser_is_used_and_without_one_the_pick_is_cancelled()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var picker = Picker(t);
         bool shown = false;
         picker.InGameBrowser = (_, done) => { shown = true; done([]); };
@@ -102,7 +102,7 @@ public sealed class DesktopFilePickerTests : IDisposable
     [Fact]
     public void A_second_pick_while_one_is_open_is_answered_empty()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var picker = Picker(t);
         Action<IReadOnlyList<string>>? finish = null;
         picker.InGameBrowser = (_, done) => finish = done;

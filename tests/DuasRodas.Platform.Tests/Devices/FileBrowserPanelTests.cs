@@ -6,7 +6,7 @@ namespace DuasRodas.Platform.Tests.Devices;
 public sealed class FileBrowserPanelTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "duasrodas-painel-" + Guid.NewGuid().ToString("N"));
-    private readonly TestEngine _t = new();
+    private readonly HeadlessEngine _t = new();
     private readonly DesktopFilePicker _picker;
     private IReadOnlyList<string>? _answer;
 

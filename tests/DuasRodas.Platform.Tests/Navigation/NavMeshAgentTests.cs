@@ -20,7 +20,7 @@ public class NavMeshAgentTests
     [Fact]
     public void An_agent_speeds_up_at_its_acceleration_to_its_top_speed_and_stops_at_the_goal()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         NavMeshAgent agent = null!;
         t.Load(s =>
         {
@@ -39,7 +39,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Braking_for_the_goal_never_overshoots_it()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         NavMeshAgent agent = null!;
         t.Load(s =>
         {
@@ -60,7 +60,7 @@ public class NavMeshAgentTests
     [Fact]
     public void An_agent_slows_for_a_right_angle_corner_and_stays_on_the_mesh_all_the_way()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         NavMeshAgent agent = null!;
         NavMesh mesh = NavMeshTests.Grid(2, 200f);
         t.Load(s =>
@@ -84,7 +84,7 @@ public class NavMeshAgentTests
     [Fact]
     public void An_agent_far_from_the_mesh_is_not_on_it_and_does_not_move()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         NavMeshAgent agent = null!;
         t.Load(s =>
         {
@@ -100,7 +100,7 @@ public class NavMeshAgentTests
     [Fact]
     public void A_scene_without_a_surface_has_no_mesh_to_stand_on()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         NavMeshAgent agent = null!;
         t.Load(s => agent = AddAgent(s, Vector3.Zero));
         Assert.False(agent.IsOnNavMesh);
@@ -109,7 +109,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Moving_the_object_by_hand_places_the_agent_again()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         NavMeshAgent agent = null!;
         t.Load(s =>
         {
@@ -129,7 +129,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Agents_started_on_one_spot_queue_instead_of_driving_through_each_other()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         var agents = new NavMeshAgent[4];
         t.Load(s =>
         {
@@ -154,7 +154,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Two_agents_each_in_the_others_way_at_a_crossing_do_not_wait_for_each_other_for_ever()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         NavMeshAgent a = null!, b = null!;
         t.Load(s =>
         {
@@ -174,7 +174,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Following_a_moving_goal_replans_only_when_the_goal_leaves_its_edge_or_the_plan_is_old()
     {
-        using var t = new TestEngine();
+        using var t = new HeadlessEngine();
         NavMeshAgent agent = null!;
         t.Load(s =>
         {

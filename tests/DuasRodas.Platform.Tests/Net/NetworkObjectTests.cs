@@ -42,7 +42,7 @@ public sealed class NetworkObjectTests
         }
     }
 
-    private static void RiderTemplate(TestEngine test)
+    private static void RiderTemplate(HeadlessEngine test)
     {
         var root = new GameObject("JogadorMoto0");
         root.AddComponent<NetworkView>();
@@ -103,7 +103,7 @@ public sealed class NetworkObjectTests
     [Fact]
     public void OfflineAViewSendsNothingAndTheGameMayRunTheCallLocally()
     {
-        using var test = new TestEngine();
+        using var test = new HeadlessEngine();
         RiderTemplate(test);
         test.Load(_ => { });
         Assert.True(test.Engine.Templates.TryGet("JogadorMoto0", out var template));

@@ -9,7 +9,7 @@ namespace DuasRodas.Platform.Tests.Net;
 /// </summary>
 internal sealed class OnlinePair : IDisposable
 {
-    public OnlinePair(Action<TestEngine> registerTemplates, RoomClientSettings? settings = null)
+    public OnlinePair(Action<HeadlessEngine> registerTemplates, RoomClientSettings? settings = null)
     {
         Service = new TestRoomService();
         settings ??= new RoomClientSettings { StreamSendRate = 20 };
@@ -52,9 +52,9 @@ internal sealed class OnlinePair : IDisposable
         Bia.Test.Dispose();
     }
 
-    private Side Player(string nickname, Action<TestEngine> registerTemplates, RoomClientSettings settings)
+    private Side Player(string nickname, Action<HeadlessEngine> registerTemplates, RoomClientSettings settings)
     {
-        var test = new TestEngine();
+        var test = new HeadlessEngine();
         var client = new TestRoomClient(Service, settings) { NickName = nickname };
         var spawner = RoomServiceSetup.Attach(test.Engine, client);
         client.CallbackFailed += e => Assert.Fail($"{nickname}: {e}");
@@ -63,7 +63,7 @@ internal sealed class OnlinePair : IDisposable
         return new Side(test, client, spawner);
     }
 
-    public sealed record Side(TestEngine Test, TestRoomClient Client, NetworkObjectSpawner Spawner)
+    public sealed record Side(HeadlessEngine Test, TestRoomClient Client, NetworkObjectSpawner Spawner)
     {
         public GameObject Only(string templateName) =>
             Assert.Single(Test.Engine.ActiveScene.Roots, r => r.Name == templateName + "(Clone)" && !r.IsDestroyed);

@@ -6,44 +6,23 @@ using DuasRodas.Platform.Scenes;
 
 namespace DuasRodas.Platform.Tests.Physics;
 
-/// <summary>A headless engine with one scene built by the test, stepped at the physics rate.</summary>
-internal sealed class PhysicsScene : IDisposable
+/// <summary>The headless harness with one scene built by the test, stepped at the physics rate.</summary>
+internal sealed class PhysicsScene : HeadlessEngine
 {
-    private readonly string _dir;
-
     public PhysicsScene(Action<Scene> build)
+        : base(kind: "physics")
     {
-        _dir = Path.Combine(Path.GetTempPath(), "duasrodas-physics-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dir);
-        Engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, LogToFile = false });
         Scene = Engine.LoadSceneNow("t", build);
     }
-
-    public Engine Engine { get; }
 
     public Scene Scene { get; }
 
     public PhysicsWorld World => Scene.Physics;
 
     /// <summary>Runs frames of one physics step each.</summary>
-    public void Steps(int count)
-    {
-        for (int i = 0; i < count; i++) Engine.Frame(Engine.Time.FixedDeltaTime);
-    }
+    public void Steps(int count) => Step(count, Engine.Time.FixedDeltaTime);
 
     public void Seconds(float seconds) => Steps((int)MathF.Round(seconds / Engine.Time.FixedDeltaTime));
-
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 
     // ---- builders ----
 
