@@ -79,6 +79,7 @@ public sealed class PreferencesStore
         _clock = clock;
         TempPath = $"{path}.{Environment.ProcessId}.tmp";
         Load();
+        RemoveStaleTempFiles();
         CheckWritable();
     }
 
@@ -216,6 +217,26 @@ public sealed class PreferencesStore
         _failing = false;
         _retryDelay = FirstRetryDelay;
         Problem = SaveProblem.None;
+    }
+
+    // A copy of the game killed in the middle of a write leaves its temporary file behind; a copy still running owns its own.
+    private void RemoveStaleTempFiles()
+    {
+        string folder = System.IO.Path.GetDirectoryName(Path)!;
+        string prefix = System.IO.Path.GetFileName(Path) + ".";
+        try
+        {
+            foreach (var file in _files.List(folder, prefix + "*.tmp"))
+            {
+                string id = System.IO.Path.GetFileName(file)[prefix.Length..^".tmp".Length];
+                if (int.TryParse(id, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)
+                    && pid != Environment.ProcessId && !_files.IsRunning(pid))
+                    TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     // Whether the folder takes a file at all, so that the player learns at start that progress will not be kept.

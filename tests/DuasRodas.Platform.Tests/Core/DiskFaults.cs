@@ -65,6 +65,11 @@ internal sealed class FaultyFiles : StoreFiles
 
     public Func<string, string, Exception?>? FailRename { get; set; }
 
+    /// <summary>The ids of the other processes that run.</summary>
+    public HashSet<int> Running { get; } = [];
+
+    public override bool IsRunning(int processId) => Running.Contains(processId);
+
     public override byte[] ReadAllBytes(string path) => FailRead?.Invoke(path) is { } e ? throw e : base.ReadAllBytes(path);
 
     public override FileStream Create(string path) => FailCreate?.Invoke(path) is { } e ? throw e : base.Create(path);

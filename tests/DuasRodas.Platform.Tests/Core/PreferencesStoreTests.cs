@@ -293,6 +293,17 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_temporary_file_left_by_a_killed_copy_is_removed_and_a_running_copys_is_left_alone()
+    {
+        foreach (var name in new[] { "prefs.json.4001.tmp", "prefs.json.4002.tmp", "prefs.json.x.tmp", "outro.4001.tmp" })
+            File.WriteAllText(Path.Combine(_dir, name), "{");
+        var files = new FaultyFiles();
+        files.Running.Add(4002);
+        _ = new PreferencesStore(StorePath, null, files, new HandClock());
+        Assert.Equal(["outro.4001.tmp", "prefs.json.4002.tmp", "prefs.json.x.tmp"], Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
     public void Two_copies_of_the_game_on_one_folder_never_fail_each_others_saves()
     {
         // Each process writes through its own temporary file; two stores in one test stand for the two processes.
