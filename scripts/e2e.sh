@@ -2,10 +2,12 @@
 # Plays the single-player session of scripts/e2e/session.txt end to end: "MENU GAMER" -> "MAPAOOOO" -> walk to the
 # bike -> get on -> ride to a work zone -> a delivery ridden into and paid -> back to "MENU GAMER".
 # One headless run plays the whole session and writes the report whose figures are checked (scene names, money +100,
-# no exception, the rider on the bike). Windowed runs under Xvfb replay the same session (same --fixed-dt, same
-# --seed, a fresh data folder each) up to each step and shoot its last frame, because --screenshot keeps only the
-# last frame of a run. A map-only run gives the map's update and memory figures.
-# Usage: scripts/e2e.sh [OUT_DIR] (default: artifacts/e2e). E2E_SHOTS=0 skips the screenshots.
+# no exception, the rider on the bike). A map-only run gives the map's update and memory figures. Then one windowed
+# run under Xvfb plays the same session (same --fixed-dt, same --seed, a fresh data folder) and shoots every step on
+# the way: the session's "SECONDS shot NAME" lines save NAME.png, and its last frame is 11-menu-de-volta.png. It
+# draws every 4th frame (E2E_DRAW_EVERY) and every frame it shoots; the game itself runs every frame.
+# Usage: scripts/e2e.sh [OUT_DIR] (default: artifacts/e2e). E2E_SHOTS=0 skips the screenshots; E2E_BUILD=0 uses the
+# program already built in out/game (scripts/smoke.sh builds it once for every run).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -14,18 +16,15 @@ session=scripts/e2e/session.txt
 dt=0.02
 seed=2
 mkdir -p "$out"
-bash scripts/build-game.sh >/dev/null
+[ "${E2E_BUILD:-1}" = "0" ] || bash scripts/build-game.sh >/dev/null
 bin=out/game/DuasRodas
+
+# shellcheck source=scripts/xvfb.sh
+source scripts/xvfb.sh
 
 fresh() { DUASRODAS_DATA_DIR="$(mktemp -d)"; export DUASRODAS_DATA_DIR; }
 cleanup() { rm -rf "${DUASRODAS_DATA_DIR:-/nonexistent}"; }
-trap cleanup EXIT
-
-run_x() {
-  if [ -n "${DISPLAY:-}" ]; then "$@"
-  else xvfb-run -a -s "-screen 0 1920x1080x24" "$@"
-  fi
-}
+trap 'cleanup; xvfb_stop_all' EXIT
 
 # The whole session, headless, with the figures checked at the end. Frames: the last input plus 4 s for the menu to load.
 last=$(grep -Ev '^\s*(#|$)' "$session" | awk '{print $1}' | sort -g | tail -1)
@@ -85,53 +84,48 @@ print(f"e2e: session: update avg {r['updateMsAvg']:.2f} ms, worst frame of play 
 PY
 
 [ "${E2E_SHOTS:-1}" = "1" ] || exit 0
-if [ -z "${DISPLAY:-}" ] && ! command -v xvfb-run >/dev/null; then
-  echo "e2e: no display and no xvfb-run: the screenshots are skipped (scripts/setup.sh installs xvfb)"; exit 0
+if [ -z "${DISPLAY:-}" ]; then
+  if ! command -v Xvfb >/dev/null; then
+    echo "e2e: no display and no Xvfb: the screenshots are skipped (scripts/setup.sh installs xvfb)"; exit 0
+  fi
+  xvfb_start display || { echo "e2e: FAIL no virtual display could be started"; exit 1; }
+  export DISPLAY=$display
 fi
 
-# One windowed replay per step, cut at the step's frame: "name seconds" (game time since the start).
-steps="01-menu 0.40
-02-mapa 1.60
-03-a-pe-junto-a-moto 3.10
-04-montado 3.80
-05-zona-de-trabalho 12.70
-06-pilotando 30.00
-07-chegando-na-entrega 35.20
-08-entrega-paga 36.10
-09-pausa 40.00
-10-voltando 41.00
-11-menu-de-volta $last"
-# The replays are independent (each has its own data folder and virtual display), so they run side by side.
-shoot() {
-  local name=$1 at=$2 n data shot
-  n=$(python3 -c "import math; print(max(1, math.ceil($at / $dt)))")
-  [ "$name" = "11-menu-de-volta" ] && n=$frames
-  data=$(mktemp -d)
-  shot="$out/$name.png"
-  rm -f "$shot" "$out/$name.result"
-  if ! DUASRODAS_DATA_DIR="$data" run_x "$bin" --fixed-dt "$dt" --seed "$seed" --frames "$n" --input-script "$session" \
-      --screenshot "$shot" --report "$out/$name.json" >"$out/$name.log" 2>&1; then
-    echo "e2e: FAIL shot $name: the program failed (see $out/$name.log)" >"$out/$name.result"
-  elif [ ! -s "$shot" ] || [ "$(stat -c %s "$shot")" -lt 20000 ]; then
-    echo "e2e: FAIL shot $name: no screenshot or a blank one" >"$out/$name.result"
-  else
-    echo "e2e: shot $name ($n frames) -> $shot ($(python3 -c "import json; r=json.load(open('$out/$name.json')); print(r['scene'], 'money', r['money'])"))" >"$out/$name.result"
-  fi
-  rm -rf "$data"
-}
-pids=()
-names=()
-while read -r name at; do
-  shoot "$name" "$at" &
-  pids+=($!)
-  names+=("$name")
-  # xvfb-run -a picks a free display number; starting them a moment apart keeps two from picking the same one.
-  sleep 1
-done <<< "$steps"
-failed=0
-for i in "${!pids[@]}"; do
-  wait "${pids[$i]}" || true
-  if [ -f "$out/${names[$i]}.result" ]; then cat "$out/${names[$i]}.result"; else echo "e2e: FAIL shot ${names[$i]}: no result"; failed=1; fi
-  grep -q "FAIL" "$out/${names[$i]}.result" 2>/dev/null && failed=1
-done
-exit $failed
+# One windowed run shoots every step: the session's shot lines, then its last frame.
+final=11-menu-de-volta
+mapfile -t shots < <(awk '!/^[[:space:]]*(#|$)/ && $2 == "shot" {print $3}' "$session")
+shots+=("$final")
+for name in "${shots[@]}"; do rm -f "$out/$name.png"; done
+fresh
+echo "e2e: the whole session in a window, shooting ${#shots[@]} steps ($frames frames)"
+if ! timeout -k 10 900 "$bin" --fixed-dt "$dt" --seed "$seed" --frames "$frames" --input-script "$session" --shots "$out" --draw-every "${E2E_DRAW_EVERY:-4}" \
+    --screenshot "$out/$final.png" --report "$out/shots.json" >"$out/shots.log" 2>&1; then
+  echo "e2e: FAIL the windowed run failed (see $out/shots.log)"; tail -20 "$out/shots.log"; exit 1
+fi
+cleanup
+
+python3 - "$out" "$session" "$final" "${shots[@]}" <<'PY'
+import json, os, re, sys
+out, session, final, names = sys.argv[1], sys.argv[2], sys.argv[3], sys.argv[4:]
+r = json.load(open(f"{out}/shots.json"))
+# "input script line N: shot NAME at T s in "SCENE"", one per shot taken.
+taken = {m[1]: (m[2], m[3]) for m in re.finditer(r'shot (\S+) at ([0-9.]+) s in "([^"]*)"', open(f"{out}/shots.log", encoding="utf-8").read())}
+fails = []
+for name in names:
+    path = f"{out}/{name}.png"
+    size = os.path.getsize(path) if os.path.exists(path) else 0
+    # A blank frame compresses to almost nothing; a drawn scene with its interface does not.
+    if size < 20000:
+        fails.append(f"shot {name}: no screenshot or a blank one ({size} bytes)")
+        continue
+    at, scene = taken.get(name, (None, r.get("scene")))
+    print(f"e2e: shot {name} {f'at {at} s' if at else 'at the end'} -> {path} ({scene})")
+# The shots show the checked session only if the windowed run played it the same way.
+if r.get("scene") != "MENU GAMER" or r.get("money") != 100:
+    fails.append(f"the windowed run ended in {r.get('scene')!r} with money {r.get('money')!r}, not in \"MENU GAMER\" with 100")
+if r.get("exceptions") != 0:
+    fails.append(f"the windowed run logged {r.get('exceptions')} exceptions (see {out}/shots.log)")
+for f in fails: print("e2e: FAIL " + f)
+sys.exit(1 if fails else 0)
+PY

@@ -8,6 +8,7 @@ internal sealed record LaunchOptions
     public string? Scene { get; init; }
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
+    public string? ShotsDirectory { get; init; }
     public bool Headless { get; init; }
     public float? FixedDeltaTime { get; init; }
     public string? InputScriptPath { get; init; }
@@ -15,6 +16,7 @@ internal sealed record LaunchOptions
     public string? Server { get; init; }
     public int? Quality { get; init; }
     public int? Seed { get; init; }
+    public int DrawEvery { get; init; } = 1;
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Help { get; init; }
@@ -30,11 +32,17 @@ internal static class CommandLine
           --screenshot PATH      save the last of --frames as a PNG
           --headless             no window: the game runs, nothing is drawn
           --fixed-dt S           every frame takes S seconds of game time
-          --input-script PATH    timed input: lines "SECONDS down|up|tap NAME"
+          --input-script PATH    timed input: lines "SECONDS down|up|tap NAME", and "SECONDS shot NAME", which saves
+                                 that frame as NAME.png (windowed runs; a headless run skips shot lines)
+          --shots DIR            the folder for the input script's shots (default: the folder of --screenshot,
+                                 else the current folder)
           --report PATH          write the run's report (JSON) at exit
           --server HOST:PORT     the room service to join
           --quality N            graphics quality level 0..5
           --seed N               the world's random draws (destinations, traffic, pedestrians) repeat run after run
+          --draw-every N         in a window, draw only every Nth frame and the frames a screenshot or a shot needs;
+                                 the game still runs every frame (long checked runs: the pictures matter, not the
+                                 frame rate). Default 1, every frame
           --size WxH             window (or headless screen) size, default 1280x720
           --help                 this text
         """;
@@ -73,6 +81,10 @@ internal static class CommandLine
                     if (Value() is not { } shot) return Fail(out error, "--screenshot needs a file path");
                     o = o with { ScreenshotPath = shot };
                     break;
+                case "--shots":
+                    if (Value() is not { } shots) return Fail(out error, "--shots needs a folder");
+                    o = o with { ShotsDirectory = shots };
+                    break;
                 case "--fixed-dt":
                     if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt > 0f) || dt > 1f)
                         return Fail(out error, "--fixed-dt needs seconds above 0 and at most 1, such as 0.0166667");
@@ -100,6 +112,11 @@ internal static class CommandLine
                         return Fail(out error, "--seed needs a whole number, such as 7");
                     o = o with { Seed = seed };
                     break;
+                case "--draw-every":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int every) || every < 1)
+                        return Fail(out error, "--draw-every needs a whole number of at least 1");
+                    o = o with { DrawEvery = every };
+                    break;
                 case "--size":
                     if (!TryParseSize(Value(), out int w, out int h)) return Fail(out error, "--size needs WIDTHxHEIGHT from 320x240 up, such as 1920x1080");
                     o = o with { Width = w, Height = h };
@@ -111,6 +128,13 @@ internal static class CommandLine
         if (o.Headless && o.ScreenshotPath is not null) return Fail(out error, "--screenshot needs a window; it cannot go with --headless");
         if (o.ScreenshotPath is not null && o.Frames is null) return Fail(out error, "--screenshot saves the last of --frames N; give --frames too");
         return o;
+    }
+
+    /// <summary>Where the input script's shot NAME is saved: NAME.png in --shots, else beside --screenshot, else here.</summary>
+    public static string ShotPath(LaunchOptions o, string name)
+    {
+        string dir = o.ShotsDirectory ?? (o.ScreenshotPath is { } shot ? Path.GetDirectoryName(Path.GetFullPath(shot)) : null) ?? ".";
+        return Path.Combine(dir, name + ".png");
     }
 
     private static bool TryParseSize(string? s, out int w, out int h)

@@ -78,6 +78,8 @@ internal static class DesktopApp
                 if (!OpenWindow(engine, o.Width, o.Height, err)) return ExitNoDisplay;
                 renderer = new RaylibRenderer(engine);
                 engine.Renderer = renderer;
+                var shooter = renderer;
+                if (player is not null) player.Shoot = name => shooter.QueueScreenshot(CommandLine.ShotPath(o, name));
                 audio = new RaylibAudio(engine);
                 if (renderer.Fonts.Path is { } font) engine.Log.Info($"font: {font}");
             }
@@ -127,6 +129,7 @@ internal static class DesktopApp
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 bool lastFrame = o.Frames is { } total && frame == total - 1;
                 renderer.ScreenshotPath = lastFrame ? o.ScreenshotPath : null;
+                renderer.SkipDrawing = frame % o.DrawEvery != 0;
             }
             long t0 = Stopwatch.GetTimestamp();
             loaded = false;
@@ -139,6 +142,11 @@ internal static class DesktopApp
         if (o.ScreenshotPath is not null && renderer is { ScreenshotWritten: false })
         {
             engine.Log.Error("the screenshot was not written");
+            return ExitBadInput;
+        }
+        if (renderer is { QueuedScreenshotFailures: > 0 and var failed })
+        {
+            engine.Log.Error($"{failed} of the input script's shots could not be written");
             return ExitBadInput;
         }
         return ExitOk;

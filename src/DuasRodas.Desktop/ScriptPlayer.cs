@@ -22,6 +22,7 @@ internal sealed class ScriptPlayer : IInputBackend
     private readonly InputSnapshot _merged = new();
     private int _next;
     private int _fingerIds = FirstFinger;
+    private bool _toldShotsSkipped;
 
     public ScriptPlayer(IInputBackend inner, Engine engine, List<ScriptEvent> events)
     {
@@ -29,6 +30,9 @@ internal sealed class ScriptPlayer : IInputBackend
         _engine = engine;
         _events = events;
     }
+
+    /// <summary>Saves this frame as the shot named; null where nothing is drawn (headless), and shots are skipped.</summary>
+    public Action<string>? Shoot { get; set; }
 
     /// <summary>True once every event has been played.</summary>
     public bool Finished => _next >= _events.Count && _releaseNext.Count == 0;
@@ -52,6 +56,9 @@ internal sealed class ScriptPlayer : IInputBackend
                 case ScriptAction.Up:
                     Release(e.Key, e.Control);
                     break;
+                case ScriptAction.Shot:
+                    TakeShot(e);
+                    break;
                 default:
                     Press(e);
                     _releaseNext.Add((e.Key, e.Control));
@@ -60,6 +67,20 @@ internal sealed class ScriptPlayer : IInputBackend
         }
         Merge(real);
         return _merged;
+    }
+
+    private void TakeShot(ScriptEvent e)
+    {
+        if (Shoot is { } shoot)
+        {
+            _engine.Log.Info($"input script line {e.Line}: shot {e.Name} at {e.Time:0.###} s in \"{_engine.ActiveScene.Name}\"");
+            shoot(e.Name);
+        }
+        else if (!_toldShotsSkipped)
+        {
+            _toldShotsSkipped = true;
+            _engine.Log.Info("input script: nothing is drawn in this run, so its shot lines are skipped");
+        }
     }
 
     private void Press(ScriptEvent e)

@@ -53,6 +53,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private readonly RenderTexturePool _pool = new();
     private readonly EffectContext _effectContext;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly List<string> _queuedShots = [];
     private RenderTexture? _sceneTarget;
     private RenderTexture? _finalTarget;
     private RTexture _white;
@@ -112,6 +113,14 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Whether the last asked-for screenshot was written.</summary>
     public bool ScreenshotWritten { get; private set; }
 
+    /// <summary>Screenshots asked for with <see cref="QueueScreenshot"/> that could not be written.</summary>
+    public int QueuedScreenshotFailures { get; private set; }
+
+    /// <summary>
+    /// When set, the next frame is not drawn (the window's events are still read) unless a screenshot of it is asked for.
+    /// </summary>
+    public bool SkipDrawing { get; set; }
+
     /// <summary>Milliseconds the last frame spent drawing, the swap included.</summary>
     public double LastRenderMs { get; private set; }
 
@@ -126,9 +135,18 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     public FontSet Fonts => _fonts;
 
+    /// <summary>Saves the next frame drawn to this PNG too (several may be asked for in one frame).</summary>
+    public void QueueScreenshot(string path) => _queuedShots.Add(path);
+
 
     public void Render(Engine engine)
     {
+        if (SkipDrawing && ScreenshotPath is null && _queuedShots.Count == 0)
+        {
+            Raylib.PollInputEvents();
+            LastRenderMs = 0;
+            return;
+        }
         long t0 = Stopwatch.GetTimestamp();
         double cpu0 = ThreadClock.NowMs();
         Raylib.BeginDrawing();
@@ -141,6 +159,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             ScreenshotWritten = Screenshot(path);
             ScreenshotPath = null;
         }
+        foreach (var shot in _queuedShots)
+            if (!Screenshot(shot)) QueuedScreenshotFailures++;
+        _queuedShots.Clear();
         Raylib.EndDrawing();
         _gpu.EndFrame();
         _pool.EndFrame();

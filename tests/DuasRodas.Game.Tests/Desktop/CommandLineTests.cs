@@ -9,12 +9,14 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(
             ["--scene", "MAPAOOOO", "--frames", "300", "--screenshot", "/tmp/a.png", "--fixed-dt", "0.02", "--input-script", "s.txt",
-             "--report", "r.json", "--server", "192.0.2.7:5055", "--quality", "5", "--seed", "7", "--size", "1920x1080"], out var error);
+             "--report", "r.json", "--server", "192.0.2.7:5055", "--quality", "5", "--seed", "7", "--size", "1920x1080",
+             "--shots", "fotos", "--draw-every", "4"], out var error);
         Assert.Null(error);
         Assert.Equal(new LaunchOptions
         {
             Scene = "MAPAOOOO", Frames = 300, ScreenshotPath = "/tmp/a.png", FixedDeltaTime = 0.02f, InputScriptPath = "s.txt",
             ReportPath = "r.json", Server = "192.0.2.7:5055", Quality = 5, Seed = 7, Width = 1920, Height = 1080,
+            ShotsDirectory = "fotos", DrawEvery = 4,
         }, o);
     }
 
@@ -33,10 +35,22 @@ public class CommandLineTests
     [InlineData(new[] { "--size", "100x100" }, "--size")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "x.png" }, "--screenshot")]
     [InlineData(new[] { "--screenshot", "x.png" }, "--frames")]
+    [InlineData(new[] { "--shots" }, "--shots")]
+    [InlineData(new[] { "--draw-every", "0" }, "--draw-every")]
     public void Mistakes_are_refused_with_the_option_named(string[] args, string named)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.Contains(named, error);
+    }
+
+    [Theory]
+    [InlineData("/tmp/fotos", "/tmp/e2e/fim.png", "/tmp/fotos/menu.png")]
+    [InlineData(null, "/tmp/e2e/fim.png", "/tmp/e2e/menu.png")]
+    [InlineData(null, null, "menu.png")]
+    public void A_shot_goes_to_the_shots_folder_else_beside_the_screenshot_else_here(string? shots, string? screenshot, string expected)
+    {
+        var o = new LaunchOptions { ShotsDirectory = shots, ScreenshotPath = screenshot };
+        Assert.Equal(Path.GetFullPath(expected), Path.GetFullPath(CommandLine.ShotPath(o, "menu")));
     }
 
     [Fact]

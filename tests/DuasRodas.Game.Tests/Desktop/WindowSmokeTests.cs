@@ -77,7 +77,7 @@ public class WindowSmokeTests
         go.AddComponent(new MeshRenderer { SharedMaterials = [new Material(Shader.Unlit) { Color = color }] });
     }
 
-    private static string RunScene(string scene, int quality, string? script = null, int frames = 12)
+    private static string RunScene(string scene, int quality, string? script = null, int frames = 12, int drawEvery = 1)
     {
         var scenes = new SceneList().Add("Eixos", Axes).Add("Sombras", Shadows);
         string shot = Path.Combine(Dir, $"{scene}-{quality}.png");
@@ -91,6 +91,7 @@ public class WindowSmokeTests
         int code = DesktopApp.Run(new LaunchOptions
         {
             Scene = scene, Frames = frames, FixedDeltaTime = 1f / 60f, ScreenshotPath = shot, Quality = quality, InputScriptPath = scriptPath,
+            DrawEvery = drawEvery,
         }, err, scenes);
         Assert.True(code == 0, $"exit {code}: {err}");
         Assert.True(File.Exists(shot), "no screenshot");
@@ -105,8 +106,14 @@ public class WindowSmokeTests
         using var display = VirtualDisplay.Ensure();
         Assert.False(display?.Failed ?? false, "Xvfb did not start");
 
-        // Long enough for unused device copies to be freed: what is still in use must survive that.
-        var axes = Png.Read(RunScene("Eixos", 3, "0 down Right\n", frames: 400));
+        // Long enough for unused device copies to be freed: what is still in use must survive that. The script's shots
+        // land beside the last frame's screenshot, each showing its own moment: before the gas is held, and after.
+        var axes = Png.Read(RunScene("Eixos", 3, "0.5 shot eixos-antes\n1 down Right\n1.5 shot eixos-depois\n", frames: 400));
+        var before = Png.Read(Path.Combine(Dir, "eixos-antes.png"));
+        var after = Png.Read(Path.Combine(Dir, "eixos-depois.png"));
+        Assert.True(before.Mean(1280 - 70, 720 - 70).R < after.Mean(1280 - 70, 720 - 70).R - 40,
+            $"the shot before the press {before.Mean(1280 - 70, 720 - 70)} looks like the one after {after.Mean(1280 - 70, 720 - 70)}");
+        Assert.Equal(after.Mean(640 + 180, 360), axes.Mean(640 + 180, 360));
         Assert.Equal((1280, 720), (axes.Width, axes.Height));
         // +X on the right, −X on the left, +Y up (the boxes are 4 units either side, 12 ahead).
         var right = axes.Mean(640 + 180, 360);
@@ -126,7 +133,8 @@ public class WindowSmokeTests
         var idle = axes.Mean(70, 720 - 70);
         Assert.True(pressed.R > idle.R + 40, $"the pressed button {pressed} looks like the idle one {idle}");
 
-        var soft = Png.Read(RunScene("Sombras", 5));
+        // Drawing every 5th frame only, the last one (the 12th) is drawn all the same for its screenshot.
+        var soft = Png.Read(RunScene("Sombras", 5, drawEvery: 5));
         var none = Png.Read(RunScene("Sombras", 0));
         // Straight under the box, just below it as the camera sees it, is the floor in its shadow.
         var shadowed = soft.Mean(640, 385);
