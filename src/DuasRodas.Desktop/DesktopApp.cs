@@ -65,7 +65,8 @@ internal static class DesktopApp
             LanDiscovery = RoomServerChoice.LanDiscoveryAllowed(),
         });
         var engine = host.Engine;
-        if (script is not null) engine.InputBackend = new ScriptPlayer(devices, engine, script);
+        var player = script is null ? null : new ScriptPlayer(devices, engine, script);
+        if (player is not null) engine.InputBackend = player;
 
         RaylibRenderer? renderer = null;
         RaylibAudio? audio = null;
