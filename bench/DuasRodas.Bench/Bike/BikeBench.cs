@@ -52,9 +52,13 @@ internal static class BikeBench
         long warmStart = Stopwatch.GetTimestamp();
         while (warmup < 100 || Stopwatch.GetElapsedTime(warmStart).TotalSeconds < 3) Step(warmup++);
         var samples = new double[Steps];
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Steps; i++) samples[i] = Step(warmup + i) / Bikes;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Array.Sort(samples);
         report("bike.step.perbike", samples[Steps / 2], "us");
+        // Riding after the warm-up allocates nothing: every byte here is garbage the rider pays for in pauses.
+        report("bike.alloc.perframe", (double)allocated / Steps, "B");
 
         // One frame of 0.02 s with the steering swung every second so the bikes lean and turn; its time in µs.
         double Step(int frame)

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using DuasRodas.Game;
+using DuasRodas.Game.bike;
+using DuasRodas.Game.character;
 using DuasRodas.Game.content.City;
 using DuasRodas.Game.world;
 using DuasRodas.Platform.Loop;
@@ -10,12 +12,14 @@ namespace DuasRodas.Bench.City;
 
 /// <summary>
 /// The single-player map headless: load time, then two minutes of game time with 30 pedestrians, the four police
-/// units chasing the bike, and the traffic. The update figures are the whole frame (logic and physics), with no
-/// drawing attached.
+/// units chasing the bike, and the traffic; then lookups by tag and name, and the bytes a frame of riding allocates.
+/// The update figures are the whole frame (logic and physics), with no drawing attached.
 /// </summary>
 [Bench("city")]
 internal static class CityBench
 {
+    private const float Dt = 1f / 50f;
+
     public static void Run(Report report)
     {
         string dir = Path.Combine(Path.GetTempPath(), "duasrodas-bench-city-" + Environment.ProcessId);
@@ -30,7 +34,6 @@ internal static class CityBench
         engine.LoadSceneNow(CityScenes.MapName);
         double firstLoad = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
-        const float Dt = 1f / 50f;
         // The first frames after the first load run much code for the first time (the program is compiled ahead of
         // time; this bench is not, so the figure here is higher than the program's report gives).
         double firstFrames = 0;
@@ -75,6 +78,8 @@ internal static class CityBench
         report("city.exceptions", engine.Log.ExceptionCount, "");
         report("memory.managed", GC.GetTotalMemory(false) / (1024.0 * 1024.0), "MB");
         report("memory.process", Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0), "MB");
+        Lookups(engine.ActiveScene, report);
+        Ride(engine, () => map, report);
         Paths(report);
         try
         {
@@ -83,6 +88,70 @@ internal static class CityBench
         catch (IOException)
         {
         }
+    }
+
+    /// <summary>Lookups by tag and by name over the whole map, as components make them every frame.</summary>
+    private static void Lookups(Scene scene, Report report)
+    {
+        string[] tags = ["Motos", "CameraCarro", "SpawnPM", "Player", "nobody"];
+        string[] names = ["CanvasCarro", "Forward", "Carteira", "nobody"];
+        const int Rounds = 20_000;
+        for (int i = 0; i < 1000; i++) scene.FindWithTag(tags[i % tags.Length]);
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Rounds; i++) scene.FindWithTag(tags[i % tags.Length]);
+        report("city.lookup.tag", Stopwatch.GetElapsedTime(t0).TotalMicroseconds / Rounds, "us");
+        for (int i = 0; i < 1000; i++) scene.Find(names[i % names.Length]);
+        t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Rounds; i++) scene.Find(names[i % names.Length]);
+        report("city.lookup.name", Stopwatch.GetElapsedTime(t0).TotalMicroseconds / Rounds, "us");
+    }
+
+    /// <summary>
+    /// Bytes allocated per frame on the riding path: the map loaded afresh, the rider on the bike with the throttle held
+    /// up the long street from the start, after a warm-up that rides it twice. Frames in which objects were made or
+    /// removed (a pedestrian comes or goes) are counted apart: making an object is not the riding path's work.
+    /// </summary>
+    private static void Ride(Platform.Loop.Engine engine, Func<CityScenes.Built> built, Report report)
+    {
+        var scene = engine.LoadSceneNow(CityScenes.MapName);
+        var bike = built().Bike.Transform;
+        engine.Frame(Dt);
+        var start = bike.Position;
+        scene.FindFirst<subirmotoca>()!.EntrarnoCarro();
+        scene.FindAll<MobileButtonHandler>(includeInactive: true).First(b => b.Name == "ForwardArrowButton").OnPointerDown();
+        // Up the street and, 600 m on, back to the start at speed: the street runs some 800 m to the edge of town, and
+        // the 1,000 frames measured (20 s) ride less than 700 m.
+        const int WarmUp = 2500, Measured = 1000;
+        for (int i = 0; i < WarmUp; i++)
+        {
+            engine.Frame(Dt);
+            if (Vector3.Distance(start, bike.Position) > 600f) bike.Position = start;
+        }
+        bike.Position = start;
+        long riding = 0, making = 0;
+        int ridingFrames = 0;
+        int objects = scene.CountObjects();
+        for (int i = 0; i < Measured; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            engine.Frame(Dt);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            int now = scene.CountObjects();
+            if (now == objects)
+            {
+                riding += bytes;
+                ridingFrames++;
+            }
+            else
+            {
+                making += bytes;
+            }
+            objects = now;
+        }
+        report("city.alloc.perframe", ridingFrames > 0 ? (double)riding / ridingFrames : 0, "B");
+        report("city.alloc.withspawns.perframe", (double)(riding + making) / Measured, "B");
+        report("city.alloc.spawnframes", Measured - ridingFrames, "");
+        report("city.ride.distance", Vector3.Distance(start, bike.Position), "m");
     }
 
     /// <summary>Searches across the street grid between random points, as the police do when their goal moves on.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Physics;
 using DuasRodas.Platform.Rendering;
+using DuasRodas.Platform.Ui;
 
 namespace DuasRodas.Game.bike;
 
@@ -20,7 +21,7 @@ public sealed class VelocimetroDigital : Behaviour
         int kmh = (int)MathF.Round(rb.Velocity.Length() * 3.6f, MidpointRounding.ToEven);
         if (kmh == _shown && textoVelocidade.Text.Length > 0) return;
         _shown = kmh;
-        textoVelocidade.Text = kmh.ToString(CultureInfo.InvariantCulture);
+        textoVelocidade.Text = NumberText.Of(kmh);
     }
 
     /// <summary>Units per second as whole km/h, halves to the even neighbour.</summary>

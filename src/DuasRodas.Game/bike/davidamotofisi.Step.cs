@@ -4,12 +4,16 @@ using DuasRodas.Platform.Math;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Physics;
 using DuasRodas.Platform.Rendering;
+using DuasRodas.Platform.Ui;
 
 namespace DuasRodas.Game.bike;
 
 public sealed partial class davidamotofisi
 {
     private static readonly Vector3 WheelAxis = new(1f, 0f, 0f);
+
+    // The gear readouts, made once each ("[3]").
+    private static readonly string?[] GearLabels = new string?[16];
 
     protected override void FixedUpdate() => PhysicsStep();
 
@@ -218,7 +222,8 @@ public sealed partial class davidamotofisi
         if (whole != _shownSpeed)
         {
             _shownSpeed = whole;
-            _speedText = speed.ToString("f0", CultureInfo.InvariantCulture);
+            // Whole numbers come from a kept table: a speed readout allocates nothing once its numbers were shown.
+            _speedText = whole is >= 0f and < 1000f ? NumberText.Of((int)whole) : speed.ToString("f0", CultureInfo.InvariantCulture);
         }
         return _speedText;
     }
@@ -228,7 +233,7 @@ public sealed partial class davidamotofisi
         if (gear != _shownGear)
         {
             _shownGear = gear;
-            _gearText = gear.ToString("[0]", CultureInfo.InvariantCulture);
+            _gearText = gear is >= 0 and < 16 ? GearLabels[gear] ??= gear.ToString("[0]", CultureInfo.InvariantCulture) : gear.ToString("[0]", CultureInfo.InvariantCulture);
         }
         return _gearText;
     }

@@ -20,6 +20,9 @@ public class moedanoBolso : Behaviour
     public Text? dinheirotxt;
     public GameObject? btn_bloquarParaUsarSkins;
 
+    private int _shownMoney;
+    private string? _shownText;
+
     /// <summary>The culture the money is shown in.</summary>
     public static readonly CultureInfo Brasil = LoadBrasil();
 
@@ -34,7 +37,16 @@ public class moedanoBolso : Behaviour
 
     protected override void Update()
     {
-        if (dinheirotxt is not null) dinheirotxt.Value = FormatMoney(money);
+        if (dinheirotxt is not null)
+        {
+            // Formatted again only when the amount changes, not every frame.
+            if (_shownText is null || _shownMoney != money)
+            {
+                _shownMoney = money;
+                _shownText = FormatMoney(money);
+            }
+            dinheirotxt.Value = _shownText;
+        }
         if (diamantes <= 0) diamantes = 0;
     }
 

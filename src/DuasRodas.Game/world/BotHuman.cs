@@ -42,7 +42,22 @@ public sealed class BotHuman : Behaviour
         _animator = GetComponentInChildren<Animator>();
     }
 
+    // Game time at which the pause at a waypoint ends. A timer, not a timed sequence: thirty pedestrians pausing every
+    // few seconds would otherwise allocate a sequence each time.
+    private double _fimDaPausa = double.NaN;
+
     protected override void Update()
+    {
+        Andar();
+        // Looked at after the walk, so the frame the pause ends in still walks as paused, and the next one goes on.
+        if (!double.IsNaN(_fimDaPausa) && Engine.Time.GameTime >= _fimDaPausa - 1e-4)
+        {
+            _fimDaPausa = double.NaN;
+            FimDaPausa();
+        }
+    }
+
+    private void Andar()
     {
         if (currentWaypoint >= waypoints.Length) return;
         var alvo = waypoints[currentWaypoint];
@@ -57,7 +72,7 @@ public sealed class BotHuman : Behaviour
         {
             if (stopwalk) return;
             _animator?.SetBool(Walk, false);
-            StartCoroutine(coldownParado(coldownStopWalk));
+            _fimDaPausa = Engine.Time.GameTime + (double)coldownStopWalk;
             stopwalk = true;
             return;
         }
@@ -69,9 +84,9 @@ public sealed class BotHuman : Behaviour
             Transform.Rotation = Mathx.Slerp(Transform.Rotation, Platform.Objects.Transform.LookRotation(direcao), rotationSpeed * dt);
     }
 
-    private IEnumerator coldownParado(float pausa)
+    /// <summary>The end of the pause at a waypoint: on to the next one, back to the first, or away.</summary>
+    private void FimDaPausa()
     {
-        yield return new WaitForSeconds(pausa);
         if (currentWaypoint < waypoints.Length && waypoints[currentWaypoint] != waypoints[^1])
         {
             currentWaypoint++;

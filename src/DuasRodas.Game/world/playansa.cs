@@ -19,11 +19,15 @@ public sealed class playansa : Behaviour
         StartCoroutine(SpawnBot());
     }
 
+    private WaitForSeconds? _espera;
+
     private IEnumerator SpawnBot()
     {
         while (true)
         {
-            yield return new WaitForSeconds(tempoParaSpawn);
+            // One wait kept and yielded again: the loop runs for the whole map and should not allocate every round.
+            if (_espera is null || _espera.Seconds != tempoParaSpawn) _espera = new WaitForSeconds(tempoParaSpawn);
+            yield return _espera;
             if (bots < maxBots) Criar();
             yield return null;
         }

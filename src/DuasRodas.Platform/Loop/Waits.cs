@@ -1,6 +1,7 @@
 namespace DuasRodas.Platform.Loop;
 
 /// <summary>Yield from a timed sequence to wait this many seconds of game time.</summary>
+/// <remarks>A wait holds no state of its own: one instance may be yielded again and again, by any sequence.</remarks>
 public sealed class WaitForSeconds(float seconds)
 {
     public float Seconds { get; } = seconds;

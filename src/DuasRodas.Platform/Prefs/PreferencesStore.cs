@@ -173,20 +173,23 @@ public sealed class PreferencesStore
         _backgroundError = null;
         WriteAttempts++;
         _idle.Reset();
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        // A static callback with its state passed in: a lambda capturing the copy would cost an allocation every frame.
+        ThreadPool.UnsafeQueueUserWorkItem(static s => s.Store.WriteInBackground(s.Snapshot), (Store: this, Snapshot: snapshot), preferLocal: false);
+    }
+
+    private void WriteInBackground(KeyValuePair<string, PrefValue>[] snapshot)
+    {
+        try
         {
-            try
-            {
-                WriteError? error;
-                lock (_fileGate) error = WriteFile(snapshot);
-                _backgroundError = error;
-            }
-            finally
-            {
-                _backgroundDone = true;
-                _idle.Set();
-            }
-        }, null);
+            WriteError? error;
+            lock (_fileGate) error = WriteFile(snapshot);
+            _backgroundError = error;
+        }
+        finally
+        {
+            _backgroundDone = true;
+            _idle.Set();
+        }
     }
 
     /// <summary>Waits until the writer off the main thread has finished (and takes its result).</summary>

@@ -329,12 +329,8 @@ public sealed class Scene
         }
     }
 
-    public int CountObjects()
-    {
-        int n = 0;
-        foreach (var _ in Walk()) n++;
-        return n;
-    }
+    /// <summary>How many objects the scene holds, hidden ones included (read from the index, without a walk).</summary>
+    public int CountObjects() => Index.Count;
 
     public override string ToString() => $"{Name} ({BuildIndex})";
 }
@@ -344,7 +340,7 @@ public sealed class ComponentSet<T> where T : class
 {
     private readonly List<T> _items = [];
 
-    public IReadOnlyList<T> Items => _items;
+    public ListView<T> Items => new(_items);
 
     public int Count => _items.Count;
 

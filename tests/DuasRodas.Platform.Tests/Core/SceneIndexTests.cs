@@ -23,6 +23,7 @@ public class SceneIndexTests
         }
         foreach (var name in names)
             Assert.True(Walked(scene, g => g.Name == name).FirstOrDefault() == scene.Find(name), $"{when}: first named '{name}'");
+        Assert.True(scene.Walk().Count() == scene.CountObjects(), $"{when}: count of objects");
     }
 
     [Fact]
