@@ -466,7 +466,7 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
         if (_link != Link.Up || _clockMs() - _lastSentMs < ProtocolInfo.KeepAliveIntervalMs)
             return;
         _writer.Begin(MessageType.KeepAlive);
-        SendWritten(_writer, sequenced: true);
+        SendWritten(_writer, sequenced: false);
     }
 
     private bool MaySend(int viewId) =>

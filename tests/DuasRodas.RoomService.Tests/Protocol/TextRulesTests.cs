@@ -15,6 +15,16 @@ public sealed class TextRulesTests
     [InlineData("\uD83C\uDFCD\uFE0F moto", 24, "\uD83C\uDFCD\uFE0F moto")]
     [InlineData("x\uD83C\uDFCD", 2, "x")]
     [InlineData("\t\t", 24, "")]
+    [InlineData("Jo\u0061\u0303o", 24, "Jo\u00E3o")]
+    [InlineData("a\u200Bb\u200Cc\u200Dd\u2060e", 24, "abcde")]
+    [InlineData("\uFEFFoi", 24, "oi")]
+    [InlineData("li\u2028nha\u2029s", 24, "linhas")]
+    [InlineData("mo\u00ADto", 24, "moto")]
+    [InlineData("tag\U000E0041\U000E007F", 24, "tag")]
+    [InlineData("\u3164\u115F", 24, "")]
+    [InlineData("a\u00A0b\u3000c", 24, "a b c")]
+    [InlineData("z\u0301\u0302\u0303\u0304\u0305", 24, "\u017A\u0302\u0303")]
+    [InlineData("q\u0301\u0302\u0303\u0304\u0305", 24, "q\u0301\u0302")]
     public void TextIsCleanedTrimmedAndCut(string text, int max, string expected) =>
         Assert.Equal(expected, TextRules.Clean(text, max));
 
