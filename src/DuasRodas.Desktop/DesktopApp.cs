@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using DuasRodas.Desktop.Devices;
 using DuasRodas.Desktop.Online;
 using DuasRodas.Desktop.Render;
 using DuasRodas.Game;
@@ -48,12 +49,13 @@ internal static class DesktopApp
 
         bool window = !o.Headless;
         IInputBackend devices = window ? new RaylibInput() : new HeadlessInput(o.Width, o.Height);
-        // The program hands in what only it has: the devices, the system's file picker (its dialog only with a
-        // window) and the embedded room service, started at the first connection when no --server is given.
+        // The program hands in what only it has: the devices, the desktop's opener of addresses, the system's file
+        // picker (its dialog only with a window) and the embedded room service, started at the first connection when no --server is given.
         var host = GameHost.Start(new GameHostOptions
         {
             Scenes = scenes,
             Input = devices,
+            System = log => new DesktopSystem(log),
             Seed = o.Seed,
             Server = o.Server,
             Quality = o.Quality,

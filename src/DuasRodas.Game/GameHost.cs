@@ -22,8 +22,11 @@ public sealed class GameHostOptions
     /// <summary>The window's keyboard, mouse and pads, or a scripted stand-in; null: nothing is ever pressed.</summary>
     public IInputBackend? Input { get; init; }
 
-    /// <summary>Opening addresses and naming the operating system; null: the engine's default.</summary>
-    public ISystemServices? System { get; init; }
+    /// <summary>
+    /// Makes what opens addresses and names the operating system, given the engine's log (the program hands in the
+    /// desktop's own); null: the engine's plain one, which opens nothing.
+    /// </summary>
+    public Func<EngineLog, ISystemServices>? System { get; init; }
 
     /// <summary>Whether log lines are echoed to standard error.</summary>
     public bool LogToConsole { get; init; } = true;

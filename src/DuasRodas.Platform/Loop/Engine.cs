@@ -19,8 +19,11 @@ public sealed class EngineOptions
     /// <summary>Where input comes from; null: nothing is ever pressed.</summary>
     public IInputBackend? Input { get; init; }
 
-    /// <summary>Opening addresses and naming the operating system; null: <see cref="DesktopSystem"/>.</summary>
-    public ISystemServices? System { get; init; }
+    /// <summary>
+    /// Makes what opens addresses and names the operating system, given the engine's log (the program's desktop
+    /// services, a test's recorder); null: <see cref="PlainSystem"/>.
+    /// </summary>
+    public Func<EngineLog, ISystemServices>? System { get; init; }
 
     /// <summary>Whether log lines are echoed to standard error.</summary>
     public bool LogToConsole { get; init; } = true;
@@ -57,7 +60,7 @@ public sealed class Engine : IDisposable
         Input = new InputState();
         InputBackend = options.Input ?? new NullInputBackend();
         VirtualInput = new VirtualInput();
-        System = options.System ?? new DesktopSystem(Log);
+        System = options.System?.Invoke(Log) ?? new PlainSystem(Log);
         Lifecycle = new Lifecycle(this);
         Sequences = new Sequences(this);
         Templates = new TemplateLibrary();

@@ -40,7 +40,7 @@ public class HeadlessEngine : IDisposable
             DataDirectory = DataDir,
             Scenes = scenes ?? new SceneList(),
             Input = Input,
-            System = System,
+            System = _ => System,
             LogToConsole = false,
             LogToFile = logToFile,
         };

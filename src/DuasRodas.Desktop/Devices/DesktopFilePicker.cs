@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using DuasRodas.Platform.Devices;
 using DuasRodas.Platform.Loop;
 
-namespace DuasRodas.Platform.Devices;
+namespace DuasRodas.Desktop.Devices;
 
 /// <summary>
 /// The desktop's file picker: the system's own dialog (zenity, else kdialog) when one is installed and a display
@@ -14,7 +15,7 @@ namespace DuasRodas.Platform.Devices;
 /// loop, in the interface-events step. One pick is open at a time: a second request while one is open is
 /// answered at once with an empty list.
 /// </remarks>
-public sealed class DesktopFilePicker : IFilePicker
+internal sealed class DesktopFilePicker : IFilePicker
 {
     private readonly Engine _engine;
     private readonly ConcurrentQueue<Action> _deliveries = new();

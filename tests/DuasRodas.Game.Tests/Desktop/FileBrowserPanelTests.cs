@@ -1,7 +1,8 @@
+using DuasRodas.Desktop.Devices;
 using DuasRodas.Platform.Devices;
 using DuasRodas.Platform.Ui;
 
-namespace DuasRodas.Platform.Tests.Devices;
+namespace DuasRodas.Game.Tests.Desktop;
 
 public sealed class FileBrowserPanelTests : IDisposable
 {

@@ -1,6 +1,7 @@
+using DuasRodas.Desktop.Devices;
 using DuasRodas.Platform.Devices;
 
-namespace DuasRodas.Platform.Tests.Devices;
+namespace DuasRodas.Game.Tests.Desktop;
 
 /// <summary>The picker runs a stand-in "zenity" from a folder of the test's own, as the real one would run.</summary>
 public sealed class DesktopFilePickerTests : IDisposable
