@@ -2,6 +2,7 @@ using System.Numerics;
 using DuasRodas.Platform.Loop;
 using DuasRodas.Platform.Physics;
 using DuasRodas.Platform.Scenes;
+using DuasRodas.TestSupport.Physics;
 
 namespace DuasRodas.Bench.Physics;
 
@@ -33,7 +34,7 @@ internal static class PhysicsBench
                 for (int i = 0; i < rigs; i++)
                 {
                     // Each rig rides down its own street, steering a little.
-                    var rig = BenchRig.Build(scene, new Vector3(-250f + 12f * (i % 45) + 6f, 0f, -200f + 24f * (i / 45)), 0f, tyre);
+                    var rig = TwoWheelRig.Build(scene, new Vector3(-250f + 12f * (i % 45) + 6f, 0f, -200f + 24f * (i / 45)), 0f, tyre, groundProbes: true);
                     rig.SteerDegrees = (i % 5 - 2) * 0.2f;
                 }
             });

@@ -51,6 +51,23 @@ public sealed class ConfigurableJoint : Component, ICopyableComponent
     private Quaternion _targetRotation = Quaternion.Identity;
     private bool _enableCollision;
 
+    /// <summary>
+    /// A wheel's axle on <paramref name="connected"/>: the wheel keeps its place and spins freely about the joint's
+    /// primary axis (local X); every other motion is locked. Add it to the wheel's object.
+    /// </summary>
+    public static ConfigurableJoint Axle(Rigidbody connected) => new()
+    {
+        ConnectedBody = connected,
+        Axis = Vector3.UnitX,
+        SecondaryAxis = Vector3.UnitY,
+        XMotion = ConfigurableJointMotion.Locked,
+        YMotion = ConfigurableJointMotion.Locked,
+        ZMotion = ConfigurableJointMotion.Locked,
+        AngularXMotion = ConfigurableJointMotion.Free,
+        AngularYMotion = ConfigurableJointMotion.Locked,
+        AngularZMotion = ConfigurableJointMotion.Locked,
+    };
+
     internal PhysicsWorld? World;
     internal Rigidbody? Own;
     internal Rigidbody? BuiltConnected;

@@ -2,6 +2,7 @@ using System.Numerics;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Physics;
 using DuasRodas.Platform.Scenes;
+using DuasRodas.TestSupport.Physics;
 
 namespace DuasRodas.Platform.Tests.Physics;
 
@@ -15,7 +16,7 @@ public class WorldTests
             var b = PhysicsScene.Box(scene, new Vector3(0.3f * (i % 3), 0.6f + 1.1f * i, 0.2f * (i % 2)), Vector3.One, 1f + i, "Box" + i);
             b.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f * i, 0.1f * i, 0.05f * i);
         }
-        var rig = Rig.Build(scene, new Vector3(4, 0, 0));
+        var rig = TwoWheelRig.Build(scene, new Vector3(4, 0, 0));
         rig.SteerDegrees = 8f;
     }
 
@@ -111,11 +112,11 @@ public class WorldTests
     [Fact]
     public void Moving_a_wheel_body_s_centre_of_mass_every_step_keeps_its_joint_anchors_in_place()
     {
-        Rig rig = null!;
+        TwoWheelRig rig = null!;
         using var s = new PhysicsScene(scene =>
         {
             PhysicsScene.Ground(scene, 2000f);
-            rig = Rig.Build(scene, Vector3.Zero);
+            rig = TwoWheelRig.Build(scene, Vector3.Zero);
             rig.TargetSpeed = 6f;
         });
         int step = 0;
@@ -131,7 +132,7 @@ public class WorldTests
         using var s = new PhysicsScene(scene =>
         {
             PhysicsScene.Ground(scene);
-            Rig.Build(scene, Vector3.Zero);
+            TwoWheelRig.Build(scene, Vector3.Zero);
         });
         s.Seconds(1f);
         int exceptions = s.Engine.Log.ExceptionCount;
