@@ -142,6 +142,8 @@ public class LobbyManager : Behaviour, IConnectionCallbacks, ILobbyCallbacks
         {
             Engine.Log.Info("Conectado ao servidor Quorvel!");
             Engine.Log.Info(client.NickName);
+            if (client.Settings.UsesEmbeddedServer && Engine.Services.Find<ILocalRoomHost>() is { } host)
+                Engine.Log.Info($"Servidor deste computador em {host.Address}, " + (host.RunsHere ? "aberto por esta cópia do jogo." : "de outra cópia do jogo."));
             CriarSala.SetActive(true);
         }
         client.JoinLobby();

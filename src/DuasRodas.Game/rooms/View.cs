@@ -7,7 +7,8 @@ namespace DuasRodas.Game.rooms;
 
 /// <summary>
 /// Decides, once per copy of a player object, what runs: another player's copy loses its local controls and the object
-/// carrying this component; the local player's own copy is put at a random start location of the map.
+/// carrying this component; the local player's own copy is put at a start location of the map, one per player of the
+/// room while there are enough.
 /// </summary>
 public class View : Behaviour
 {
@@ -40,8 +41,11 @@ public class View : Behaviour
         if (Scene!.Find("Position-Online-Spanw") is { } spawns) Locais = [.. spawns.Transform.Children];
         if (Oficina is not null && Scene.Find("Spawn-Oficina") is { } workshop) Oficina.Position = workshop.Transform.Position;
         if (Locais.Length == 0) return;
-        var random = Engine.Services.Find<Random>() ?? Random.Shared;
-        Range = random.Next(0, Locais.Length);
+        // Each player of the room has a start location of its own while there are enough: two players drawn to the
+        // same place would stand inside each other's bikes. Past that, a random one.
+        Range = netView.OwnerActorNumber > 0 && Engine.Services.Find<IRoomClient>()?.CurrentRoom?.Players.Count <= Locais.Length
+            ? (netView.OwnerActorNumber - 1) % Locais.Length
+            : (Engine.Services.Find<Random>() ?? Random.Shared).Next(0, Locais.Length);
         Player.Position = Locais[Range].Position;
         Player.Rotation = Locais[Range].Rotation;
     }

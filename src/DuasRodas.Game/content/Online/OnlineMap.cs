@@ -23,8 +23,11 @@ public static class OnlineMap
     /// <summary>The name of the player template of bike <paramref name="index"/>, as the room service creates it.</summary>
     public static string TemplateName(int index) => "JogadorOnline" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>Where the riders start, along the kerb north of the offline start; each rider's bike beside it.</summary>
-    public static readonly Vector3[] SpawnSpots = [.. Enumerable.Range(0, 4).Select(k => CityLayout.BikeStart + new Vector3(0f, 0f, 7f * k))];
+    /// <summary>
+    /// Where the bikes start, along the kerb north of the offline start, each rider on the sidewalk beside its bike; close
+    /// enough that the players see each other's bikes from the start.
+    /// </summary>
+    public static readonly Vector3[] SpawnSpots = [.. Enumerable.Range(0, 6).Select(k => CityLayout.BikeStart + new Vector3(0f, 0f, 3.5f * k))];
 
     /// <summary>What <see cref="Build"/> made, for tests.</summary>
     public sealed record Parts(StartGameNewScene Session, RoomPlayerCount Count, GameObject WaitingCamera, Text Notice);
@@ -82,10 +85,11 @@ public static class OnlineMap
 
         var screen = UiFactory.Canvas(scene, "CanvasSessao", 5);
         var panel = UiFactory.Panel(screen.Transform, "Sala", UiTheme.Panel, 10f);
-        panel.RectTransform.Place(new Vector2(1f, 1f), new Vector2(250f, 96f), new Vector2(-14f, -112f));
+        // Under the wallet, clear of the on-foot and riding controls.
+        panel.RectTransform.Place(Vector2.Zero, new Vector2(230f, 96f), new Vector2(20f, 144f));
         var p = panel.Transform;
         UiFactory.Label(p, "Rotulo", "Jogadores", 16f, color: MenuUi.Muted).At(12f, 6f, 110f, 24f);
-        var count = UiFactory.Label(p, "Contagem", "", 24f, TextAnchor.MiddleRight, MenuUi.Title, bold: true).At(120f, 4f, 116f, 28f);
+        var count = UiFactory.Label(p, "Contagem", "", 24f, TextAnchor.MiddleRight, MenuUi.Title, bold: true).At(110f, 4f, 106f, 28f);
         var notice = UiFactory.Label(screen.Transform, "Aviso", "Entrando na sala…", 26f, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.5f));
         notice.Shadow = true;
         notice.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 60f), new Vector2(0f, 120f));
@@ -98,7 +102,7 @@ public static class OnlineMap
             Aviso = notice,
         });
         var roomCount = panel.GameObject.AddComponent(new RoomPlayerCount { playerCountText = count });
-        UiFactory.Button(p, "Sair da sala", session, nameof(StartGameNewScene.Desconectar)).At(12f, 40f, 226f, 46f);
+        UiFactory.Button(p, "Sair da sala", session, nameof(StartGameNewScene.Desconectar)).At(12f, 40f, 206f, 46f);
 
         scene.Engine.Services.Register<IMontagemJogador>(new OnlinePlayerRig(hud, waiting, notice));
         return new Parts(session, roomCount, waiting, notice);
