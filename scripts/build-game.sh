@@ -2,20 +2,23 @@
 # Builds the game program into out/game/DuasRodas, compiled ahead of time for this machine's processor
 # (ReadyToRun), so that the first frames of the menu and the map do not wait for the just-in-time compiler.
 # On a processor with no such target it falls back to a plain build of the same program.
-# Builds only when a source (or this script) changed since the last build; --force builds anyway.
+# Builds only when a source file (or this script) changed, came or went since the last build; --force builds anyway.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 mkdir -p out
 
-# The stamp is taken before the build starts, so a source saved during a build is built next time.
+# The stamp holds the list of sources it was built from and is taken before the build starts, so that a source
+# saved during a build is built next time.
 stamp=out/game/.built
 inputs=(src Directory.Build.props BannedSymbols.txt .editorconfig scripts/build-game.sh)
-if [ "${1:-}" != "--force" ] && [ -f "$stamp" ] && [ -x out/game/DuasRodas ] &&
-    [ -z "$(find "${inputs[@]}" \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit 2>/dev/null)" ]; then
+sources() { find "${inputs[@]}" \( -name bin -o -name obj \) -prune -o -type f "$@" -print 2>/dev/null; }
+listing=$(sources | LC_ALL=C sort | md5sum)
+if [ "${1:-}" != "--force" ] && [ -x out/game/DuasRodas ] && [ "$(cat "$stamp" 2>/dev/null)" = "$listing" ] &&
+    [ -z "$(sources -newer "$stamp" | head -1)" ]; then
   exit 0
 fi
 rm -f "$stamp"
-touch out/.build-started
+echo "$listing" >out/.build-started
 
 case "$(uname -m)" in
   x86_64) rid=linux-x64 ;;
