@@ -37,4 +37,5 @@ public enum MessageType : byte
     StreamRelayed = 77,
     RoomPropertiesChanged = 78,
     CallRefused = 79,
+    Redirect = 80,
 }

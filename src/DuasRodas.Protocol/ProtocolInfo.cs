@@ -11,7 +11,7 @@ namespace DuasRodas.Protocol;
 public static class ProtocolInfo
 {
     /// <summary>The protocol version carried in every connection request.</summary>
-    public const ushort Version = 2;
+    public const ushort Version = 3;
 
     /// <summary>The text that opens every connection request, so stray traffic is refused at once.</summary>
     public const string Greeting = "DuasRodas/salas";
@@ -99,6 +99,12 @@ public static class ProtocolInfo
     /// drops a client it has not heard from for its idle time-out.
     /// </summary>
     public const int KeepAliveIntervalMs = 1000;
+
+    /// <summary>Longest server address a redirect names ("HOST:PORT"), in characters.</summary>
+    public const int MaxServerAddressLength = 128;
+
+    /// <summary>How many redirects a client follows for one create or join before it gives up.</summary>
+    public const int MaxRedirects = 3;
 
     /// <summary>The name of the room property that marks a password-protected room.</summary>
     public const string PasswordProperty = "password";

@@ -19,7 +19,8 @@ internal static class Program
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine("Usage: DuasRodas.RoomService [--port N] [--bind IPV4] [--app-id ID] [--max-players N] "
                 + "[--max-clients N] [--max-rooms N] [--max-clients-per-address N] [--max-rooms-per-address N] "
-                + "[--room-list-ms N] [--timeout-ms N] [--idle-timeout-ms N]");
+                + "[--room-list-ms N] [--timeout-ms N] [--idle-timeout-ms N] "
+                + "[--redis HOST:PORT] [--public-address HOST:PORT] [--node-id ID] [--heartbeat-ms N] [--node-timeout-ms N]");
             return 2;
         }
 
@@ -51,11 +52,14 @@ internal static class Program
                 Console.Error.WriteLine($"{e.Message} Lobbies on the local network will not list this service; they can still connect by address.");
             }
         }
+        if (settings.IsClusterNode)
+            await server.JoinClusterAsync(line => Console.WriteLine(line));
 
         var stopped = new TaskCompletionSource();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Request);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Request);
         await stopped.Task;
+        await server.LeaveClusterAsync();
         server.Stop();
         Console.WriteLine("Room service stopped.");
         return 0;

@@ -121,6 +121,29 @@ public sealed record RoomServerSettings
     public double ViolationLimit { get; init; } = 10;
 
     /// <summary>
+    /// Redis as "HOST:PORT", the directory of a cluster of nodes; empty (the default) runs this server on its own.
+    /// </summary>
+    public string RedisAddress { get; init; } = string.Empty;
+
+    /// <summary>
+    /// Where clients on other machines reach this node, as "HOST:PORT", for the cluster's redirects; empty: the
+    /// bind address and port (loopback when bound to every address).
+    /// </summary>
+    public string PublicAddress { get; init; } = string.Empty;
+
+    /// <summary>This node's name in the cluster's directory; empty: the public address.</summary>
+    public string NodeId { get; init; } = string.Empty;
+
+    /// <summary>Time between two heartbeats of a cluster node.</summary>
+    public TimeSpan HeartbeatInterval { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long a node stays in the directory after its last heartbeat.</summary>
+    public TimeSpan NodeTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>True when the server is a node of a cluster.</summary>
+    public bool IsClusterNode => RedisAddress.Length > 0;
+
+    /// <summary>
     /// Reads settings from the command line (<c>--port</c>, <c>--bind</c>, <c>--app-id</c>,
     /// <c>--max-players</c>, <c>--max-clients</c>, <c>--max-rooms</c>, <c>--max-clients-per-address</c>,
     /// <c>--max-rooms-per-address</c>, <c>--room-list-ms</c>, <c>--timeout-ms</c>, <c>--idle-timeout-ms</c>) over the environment (<c>DUASRODAS_ROOM_PORT</c>,
@@ -138,6 +161,9 @@ public sealed record RoomServerSettings
             settings = Apply(settings, "--app-id", environment["DUASRODAS_ROOM_APP_ID"] as string);
             settings = Apply(settings, "--max-players", environment["DUASRODAS_ROOM_MAX_PLAYERS"] as string);
             settings = Apply(settings, "--max-clients", environment["DUASRODAS_ROOM_MAX_CLIENTS"] as string);
+            settings = Apply(settings, "--redis", environment["DUASRODAS_REDIS"] as string);
+            settings = Apply(settings, "--public-address", environment["DUASRODAS_PUBLIC_ADDRESS"] as string);
+            settings = Apply(settings, "--node-id", environment["DUASRODAS_NODE_ID"] as string);
         }
         for (int i = 0; i < args.Count; i++)
         {
@@ -165,6 +191,11 @@ public sealed record RoomServerSettings
             "--max-rooms-per-address" => settings with { MaxRoomsPerAddress = ReadInt(option, value, 1, 100_000) },
             "--idle-timeout-ms" => settings with { IdleTimeout = TimeSpan.FromMilliseconds(ReadInt(option, value, 1000, 600_000)) },
             "--room-list-ms" => settings with { RoomListInterval = TimeSpan.FromMilliseconds(ReadInt(option, value, 0, 60_000)) },
+            "--redis" => settings with { RedisAddress = ReadHostPort(option, value) },
+            "--public-address" => settings with { PublicAddress = ReadHostPort(option, value) },
+            "--node-id" => settings with { NodeId = ReadNodeId(option, value) },
+            "--heartbeat-ms" => settings with { HeartbeatInterval = TimeSpan.FromMilliseconds(ReadInt(option, value, 50, 60_000)) },
+            "--node-timeout-ms" => settings with { NodeTimeout = TimeSpan.FromMilliseconds(ReadInt(option, value, 200, 600_000)) },
             "--timeout-ms" => settings with { DisconnectTimeout = TimeSpan.FromMilliseconds(ReadInt(option, value, 100, 600_000)) },
             _ => throw new FormatException($"Unknown option {option}."),
         };
@@ -175,6 +206,24 @@ public sealed record RoomServerSettings
         if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int result) || result < min || result > max)
             throw new FormatException($"Option {option} wants a whole number from {min} to {max}, not \"{value}\".");
         return result;
+    }
+
+    private static string ReadHostPort(string option, string value)
+    {
+        int colon = value.LastIndexOf(':');
+        bool ok = colon > 0 && colon < value.Length - 1 && value.Length <= Protocol.ProtocolInfo.MaxServerAddressLength
+            && int.TryParse(value.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port is >= 1 and <= 65535
+            && !value.AsSpan(0, colon).ContainsAny(" \t:/");
+        if (!ok)
+            throw new FormatException($"Option {option} wants HOST:PORT, not \"{value}\".");
+        return value;
+    }
+
+    private static string ReadNodeId(string option, string value)
+    {
+        if (value.Length is 0 or > Cluster.NodeState.MaxNodeIdLength || !value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or ':'))
+            throw new FormatException($"Option {option} wants 1 to {Cluster.NodeState.MaxNodeIdLength} letters, digits, '-', '_', '.' or ':', not \"{value}\".");
+        return value;
     }
 
     private static string ReadAddress(string option, string value)

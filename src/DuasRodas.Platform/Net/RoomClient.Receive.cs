@@ -21,6 +21,11 @@ public abstract partial class RoomClient
                     return false;
                 _link = Link.Up;
                 _lastSentMs = _clockMs();
+                if (_redirecting)
+                {
+                    AskAgainAfterRedirect();
+                    return true;
+                }
                 Raise<IConnectionCallbacks>(c => c.OnConnectedToMaster());
                 return true;
 
@@ -109,6 +114,12 @@ public abstract partial class RoomClient
             case MessageType.StreamRelayed:
                 return OnStream(ref reader);
 
+            case MessageType.Redirect:
+                if (!RedirectMessage.TryRead(ref reader, out var redirect) || !reader.AtEnd)
+                    return false;
+                OnRedirect(redirect);
+                return true;
+
             case MessageType.RoomPropertiesChanged:
                 if (!PropertiesMessage.TryRead(ref reader, type, out var properties) || !reader.AtEnd)
                     return false;
@@ -144,6 +155,41 @@ public abstract partial class RoomClient
             rooms[i] = new RoomListItem(entry.Name, entry.PlayerCount, entry.MaxPlayers, entry.IsOpen, entry.Properties);
         }
         Raise<ILobbyCallbacks>(c => c.OnRoomListUpdate(rooms));
+    }
+
+    // A node of a cluster sends the create or join to the node the room belongs on: the client moves there and asks
+    // again, and the game sees only the answer. The connection callbacks stay quiet unless the move fails.
+    private void OnRedirect(RedirectMessage redirect)
+    {
+        if (_phase != RoomPhase.Joining || _joinRequest is null)
+            return;
+        if (++_redirects > ProtocolInfo.MaxRedirects || !RoomClientSettings.TryParseAddress(redirect.Address, out _, out _))
+        {
+            _phase = RoomPhase.None;
+            var failure = redirect.Operation == RoomOperation.CreateRoom ? RoomFailure.ServerFull : RoomFailure.RoomNotFound;
+            OnOperationFailed(new OperationFailedMessage(redirect.Operation, failure));
+            return;
+        }
+        CloseTransport();
+        Settings = Settings with { ServerAddress = redirect.Address };
+        _inLobby = false;
+        _link = Link.Connecting;
+        _redirecting = true;
+        if (OpenTransport(_hello))
+            return;
+        _redirecting = false;
+        _link = Link.Down;
+        _phase = RoomPhase.None;
+        Raise<IConnectionCallbacks>(c => c.OnDisconnected(DisconnectCause.ServerUnreachable));
+    }
+
+    private void AskAgainAfterRedirect()
+    {
+        _redirecting = false;
+        if (_joinRequest is null || !SendToServer(_joinRequest, sequenced: false))
+            return;
+        _lastSentMs = _clockMs();
+        _phaseSinceMs = _lastSentMs;
     }
 
     private void OnOperationFailed(OperationFailedMessage failed)

@@ -52,6 +52,10 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
     private long _lastSentMs;
     private long _phaseSinceMs;
     private bool _disposed;
+    private byte[] _hello = [];
+    private byte[]? _joinRequest;
+    private int _redirects;
+    private bool _redirecting;
 
     /// <summary>Creates a disconnected client.</summary>
     /// <param name="settings">The connection settings.</param>
@@ -143,6 +147,7 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
         new ClientHello(ProtocolInfo.Version, Settings.AppId, Settings.GameVersion, TextRules.Clean(_nickName, ProtocolInfo.MaxNicknameLength))
             .Write(_writer);
         byte[] hello = _writer.ToArray();
+        _hello = hello;
         _link = Link.Connecting;
         if (OpenTransport(hello))
             return true;
@@ -404,6 +409,7 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
     /// <summary>The connection ended for <paramref name="cause"/> (not at the game's request).</summary>
     protected void OnTransportClosed(DisconnectCause cause)
     {
+        _redirecting = false;
         if (_link == Link.Down)
             return;
         _link = Link.Down;
@@ -426,6 +432,9 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
     {
         if (!Send(Delivery.Reliable))
             return false;
+        // Kept for a node of a cluster that sends the request on to the node the room belongs on.
+        _joinRequest = _writer.ToArray();
+        _redirects = 0;
         _phase = RoomPhase.Joining;
         _phaseSinceMs = _clockMs();
         return true;

@@ -23,7 +23,7 @@ public sealed class DirectoryView
             foreach (var room in node.Rooms)
             {
                 // Two nodes that both claim a name (created in the same heartbeat): the first one read keeps it.
-                _rooms.TryAdd((room.GameVersion, room.Entry.Name), (node, room.Entry));
+                _rooms.TryAdd((room.GameVersion, TextRules.NameKey(room.Entry.Name)), (node, room.Entry));
             }
         }
     }
@@ -34,10 +34,13 @@ public sealed class DirectoryView
     /// <summary>Grows with every new view, so a reader can tell whether anything may have changed.</summary>
     public long Version { get; }
 
-    /// <summary>The node that holds the room of that name in the lobby of <paramref name="gameVersion"/>, if another node does.</summary>
+    /// <summary>
+    /// The node that holds the room of that name (compared as the lobby compares names) in the lobby of
+    /// <paramref name="gameVersion"/>, if another node does.
+    /// </summary>
     public NodeState? FindRoom(string gameVersion, string name, out RoomListEntry? entry)
     {
-        if (_rooms.TryGetValue((gameVersion, name), out var found))
+        if (_rooms.TryGetValue((gameVersion, TextRules.NameKey(name)), out var found))
         {
             entry = found.Entry;
             return found.Node;
@@ -57,15 +60,16 @@ public sealed class DirectoryView
     }
 
     /// <summary>
-    /// The node a new room should go to: the one with the fewest players, this node when it is among
-    /// the least loaded (null), so rooms move only for a real difference.
+    /// The node a new room should go to, asked by a client counted in <paramref name="ownPlayers"/>: the one with the
+    /// fewest players when it would still have fewer than this node with the client moved there; null (this node)
+    /// otherwise. Counting the mover keeps a request from bouncing between nodes that each see the others as quieter.
     /// </summary>
     public NodeState? LeastLoadedOther(int ownPlayers)
     {
         NodeState? best = null;
         foreach (var node in Others)
         {
-            if (node.Players < ownPlayers && (best is null || node.Players < best.Players))
+            if (node.Players + 1 < ownPlayers && (best is null || node.Players < best.Players))
                 best = node;
         }
         return best;

@@ -11,7 +11,8 @@ namespace DuasRodas.RoomService.Rooms;
 /// A watcher receives the whole list once when it joins (repeated joins get no second copy, and
 /// whole lists to one client are paced by <see cref="RoomServerSettings.RoomListRate"/>), then only
 /// the changes, sent at most once per <see cref="RoomServerSettings.RoomListInterval"/>; a room
-/// that closed is reported once with 0 players and then forgotten.
+/// that closed is reported once with 0 players and then forgotten. On a node of a cluster the list
+/// also holds the other nodes' rooms, as last read from the directory.
 /// </remarks>
 internal sealed class Lobby(RoomHost host, string gameVersion)
 {
@@ -21,6 +22,7 @@ internal sealed class Lobby(RoomHost host, string gameVersion)
     private readonly HashSet<string> _changedSet = new(StringComparer.Ordinal);
     private readonly List<ClientSession> _waitingForList = [];
     private readonly Dictionary<string, string> _closedNames = new(StringComparer.Ordinal);
+    private Dictionary<string, RoomListEntry> _remote = new(StringComparer.Ordinal);
     private long _lastUpdateMs = long.MinValue / 2;
 
     public string GameVersion { get; } = gameVersion;
@@ -35,6 +37,36 @@ internal sealed class Lobby(RoomHost host, string gameVersion)
     public bool IsIdle => SessionCount == 0 && _rooms.Count == 0 && _changed.Count == 0;
 
     public Room? Find(string name) => _rooms.GetValueOrDefault(TextRules.NameKey(name));
+
+    /// <summary>True when another node of the cluster holds a room of that name (as last read from the directory).</summary>
+    public bool IsHeldElsewhere(string name) => _remote.ContainsKey(TextRules.NameKey(name));
+
+    /// <summary>
+    /// Takes the other nodes' rooms as last read from the directory; the entries that appeared, changed
+    /// or went away reach the watchers with the next update, like changes of this node's own rooms.
+    /// </summary>
+    public void SyncRemote(IEnumerable<RoomListEntry> entries)
+    {
+        var next = new Dictionary<string, RoomListEntry>(StringComparer.Ordinal);
+        foreach (var entry in entries)
+        {
+            string key = TextRules.NameKey(entry.Name);
+            // A room of this node wins over a stale claim of another.
+            if (_rooms.ContainsKey(key) || !next.TryAdd(key, entry))
+                continue;
+            if (!_remote.TryGetValue(key, out var old) || !SameListing(old, entry))
+                MarkChanged(key);
+        }
+        foreach (var (key, old) in _remote)
+        {
+            if (!next.ContainsKey(key) && !_rooms.ContainsKey(key))
+            {
+                _closedNames[key] = old.Name;
+                MarkChanged(key);
+            }
+        }
+        _remote = next;
+    }
 
     public void Add(Room room)
     {
@@ -53,8 +85,27 @@ internal sealed class Lobby(RoomHost host, string gameVersion)
 
     public void MarkChanged(Room room)
     {
-        if (room.IsVisible && _changedSet.Add(room.Key))
-            _changed.Add(room.Key);
+        if (room.IsVisible)
+            MarkChanged(room.Key);
+    }
+
+    private void MarkChanged(string key)
+    {
+        if (_changedSet.Add(key))
+            _changed.Add(key);
+    }
+
+    private static bool SameListing(RoomListEntry a, RoomListEntry b)
+    {
+        if (a.Name != b.Name || a.PlayerCount != b.PlayerCount || a.MaxPlayers != b.MaxPlayers || a.IsOpen != b.IsOpen
+            || a.Properties.Count != b.Properties.Count)
+            return false;
+        foreach (var (key, value) in a.Properties)
+        {
+            if (!b.Properties.TryGetValue(key, out var other) || !Equals(value, other))
+                return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -103,8 +154,8 @@ internal sealed class Lobby(RoomHost host, string gameVersion)
         var entries = new List<RoomListEntry>(_changed.Count);
         foreach (string key in _changed)
         {
-            entries.Add(_rooms.TryGetValue(key, out var room)
-                ? room.ListEntry()
+            entries.Add(_rooms.TryGetValue(key, out var room) ? room.ListEntry()
+                : _remote.TryGetValue(key, out var remote) ? remote
                 : ClosedEntry(key));
         }
         _changed.Clear();
@@ -121,6 +172,16 @@ internal sealed class Lobby(RoomHost host, string gameVersion)
         }
     }
 
+    /// <summary>This node's own visible rooms, as listed.</summary>
+    public IEnumerable<RoomListEntry> OwnListing()
+    {
+        foreach (var room in _rooms.Values)
+        {
+            if (room.IsVisible)
+                yield return room.ListEntry();
+        }
+    }
+
     private bool TrySendWholeList(ClientSession session, long nowMs)
     {
         if (!session.WantsRoomList)
@@ -128,12 +189,13 @@ internal sealed class Lobby(RoomHost host, string gameVersion)
         if (!session.RoomLists.TryTake(host.Settings.RoomListRate, nowMs))
             return false;
         session.WantsRoomList = false;
-        var entries = new List<RoomListEntry>(_rooms.Count);
+        var entries = new List<RoomListEntry>(_rooms.Count + _remote.Count);
         foreach (var room in _rooms.Values)
         {
             if (room.IsVisible)
                 entries.Add(room.ListEntry());
         }
+        entries.AddRange(_remote.Values);
         new RoomListMessage(entries).Write(host.Writer);
         host.Send(session, Delivery.Reliable);
         host.Stats.CountRoomListSent();

@@ -162,9 +162,16 @@ internal sealed partial class RoomHost
         }
         string name = TextRules.Clean(message.Name, ProtocolInfo.MaxRoomNameLength);
         var lobby = session.Lobby;
-        if (lobby.Find(name) is not null)
+        if (lobby.Find(name) is not null || lobby.IsHeldElsewhere(name))
         {
             Fail(session, RoomOperation.CreateRoom, RoomFailure.NameTaken);
+            return;
+        }
+        // In a cluster a listed room goes to the node with the fewest players; one that is not listed can only be
+        // found here, so it stays.
+        if (message.IsVisible && View.LeastLoadedOther(SessionCount) is { } quieter)
+        {
+            Redirect(session, RoomOperation.CreateRoom, quieter.Address);
             return;
         }
         if (RoomCount >= Settings.MaxRooms)
@@ -224,7 +231,10 @@ internal sealed partial class RoomHost
         var room = session.Lobby.Find(message.Name);
         if (room is null)
         {
-            Fail(session, RoomOperation.JoinRoom, RoomFailure.RoomNotFound);
+            if (View.FindRoom(session.Lobby.GameVersion, message.Name, out _) is { } holder)
+                Redirect(session, RoomOperation.JoinRoom, holder.Address);
+            else
+                Fail(session, RoomOperation.JoinRoom, RoomFailure.RoomNotFound);
             return;
         }
         if (room.RefuseJoin(session, message.Password) is { } code)
@@ -233,6 +243,13 @@ internal sealed partial class RoomHost
             return;
         }
         room.Join(session, created: false);
+    }
+
+    private void Redirect(ClientSession session, RoomOperation operation, string address)
+    {
+        Stats.CountRedirect();
+        new RedirectMessage(operation, address).Write(Writer);
+        Send(session, Delivery.Reliable);
     }
 
     private void Fail(ClientSession session, RoomOperation operation, RoomFailure code)

@@ -25,6 +25,7 @@ internal sealed partial class RoomHost
     private readonly List<int> _tooSlow = [];
     private long _nextSweepMs;
     private long _keptBytes;
+    private long _directoryVersion;
 
     /// <summary>Waiting packets above which a client's queue counts as not draining (one window's worth).</summary>
     internal const int StalledQueueLength = 64;
@@ -60,6 +61,36 @@ internal sealed partial class RoomHost
     }
 
     internal long NowMs => _clockMs();
+
+    /// <summary>
+    /// What this node knows of the other nodes of its cluster (see <see cref="Cluster.ClusterNode.View"/>); null on a
+    /// server of its own. Read at every tick; the lobbies take the other nodes' rooms when the view changes.
+    /// </summary>
+    internal Func<Cluster.DirectoryView>? Directory { get; set; }
+
+    private Cluster.DirectoryView View => Directory?.Invoke() ?? Cluster.DirectoryView.Empty;
+
+    /// <summary>This node's state for the cluster's directory: its clients and its visible rooms.</summary>
+    internal Cluster.NodeState DirectoryState(string nodeId, string address)
+    {
+        var rooms = new List<Cluster.DirectoryRoom>();
+        foreach (var lobby in _lobbies.Values)
+        {
+            foreach (var entry in lobby.OwnListing())
+                rooms.Add(new Cluster.DirectoryRoom(lobby.GameVersion, entry));
+        }
+        return new Cluster.NodeState(nodeId, address, _sessions.Count, rooms, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+    }
+
+    private void SyncDirectory()
+    {
+        var view = View;
+        if (view.Version == _directoryVersion)
+            return;
+        _directoryVersion = view.Version;
+        foreach (var lobby in _lobbies.Values)
+            lobby.SyncRemote(view.RoomsOf(lobby.GameVersion));
+    }
 
     /// <summary>Bytes of kept calls held by every room together.</summary>
     internal long KeptBytes => _keptBytes;
@@ -102,6 +133,7 @@ internal sealed partial class RoomHost
         {
             lobby = new Lobby(this, hello.GameVersion);
             _lobbies.Add(hello.GameVersion, lobby);
+            lobby.SyncRemote(View.RoomsOf(hello.GameVersion));
         }
         var session = new ClientSession(sessionId, TextRules.Clean(hello.Nickname, ProtocolInfo.MaxNicknameLength), lobby, record, Settings, now);
         _sessions.Add(sessionId, session);
@@ -158,6 +190,7 @@ internal sealed partial class RoomHost
             _streaming.RemoveAt(i);
         }
 
+        SyncDirectory();
         long interval = (long)Settings.RoomListInterval.TotalMilliseconds;
         List<string>? idle = null;
         foreach (var lobby in _lobbies.Values)

@@ -16,6 +16,7 @@ internal sealed class ServerStats
     private long _tooSlow;
     private long _idleDropped;
     private long _roomListsSent;
+    private long _redirects;
     private long _callsRefused;
     private long _passwordLimited;
 
@@ -51,6 +52,9 @@ internal sealed class ServerStats
     /// <summary>Whole room lists sent to lobby clients.</summary>
     public long RoomListsSent => Volatile.Read(ref _roomListsSent);
 
+    /// <summary>Creates and joins sent to another node of the cluster.</summary>
+    public long Redirects => Volatile.Read(ref _redirects);
+
     /// <summary>Replicated calls refused (and answered) instead of relayed.</summary>
     public long CallsRefused => Volatile.Read(ref _callsRefused);
 
@@ -62,6 +66,8 @@ internal sealed class ServerStats
     internal void CountIdleDropped() => Interlocked.Increment(ref _idleDropped);
 
     internal void CountRoomListSent() => Interlocked.Increment(ref _roomListsSent);
+
+    internal void CountRedirect() => Interlocked.Increment(ref _redirects);
 
     internal void CountCallRefused() => Interlocked.Increment(ref _callsRefused);
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using DuasRodas.Protocol;
+using DuasRodas.RoomService.Cluster;
 using DuasRodas.RoomService.Rooms;
 using LiteNetLib;
 
@@ -38,6 +39,8 @@ public sealed class RoomServer : IDisposable
     private readonly Listener _listener;
     private readonly NetManager _net;
     private readonly RoomHost _host;
+    private ClusterNode? _cluster;
+    private RedisDirectory? _directory;
     private readonly Dictionary<int, NetPeer> _peers = [];
     private readonly ManualResetEventSlim _stopSignal = new(false);
     private readonly Lock _gate = new();
@@ -84,6 +87,15 @@ public sealed class RoomServer : IDisposable
     /// <summary>True between a successful <see cref="Start"/> and <see cref="Stop"/>.</summary>
     public bool IsRunning => Volatile.Read(ref _state) == 1 && _loop is { IsAlive: true };
 
+    /// <summary>Where clients on other machines reach this server: the configured public address, else <see cref="Address"/>.</summary>
+    public string PublicAddress => _settings.PublicAddress.Length > 0 ? _settings.PublicAddress : Address;
+
+    /// <summary>This server's name in its cluster's directory.</summary>
+    public string NodeId => _settings.NodeId.Length > 0 ? _settings.NodeId : PublicAddress;
+
+    /// <summary>The server's place in its cluster, after <see cref="JoinClusterAsync"/>; null on a server of its own.</summary>
+    public ClusterNode? ClusterNode => _cluster;
+
     internal ServerStats Stats => _host.Stats;
 
     /// <summary>Clients connected now.</summary>
@@ -94,6 +106,56 @@ public sealed class RoomServer : IDisposable
             lock (_gate)
                 return _host.SessionCount;
         }
+    }
+
+
+    /// <summary>
+    /// Makes this started server a node of the cluster whose directory is the Redis of the settings: it publishes its
+    /// rooms and load at every heartbeat, lists the other nodes' rooms in its lobby, and sends creates and joins to the
+    /// node they belong on. Redis need not be up: the node serves its own rooms meanwhile and joins when it answers.
+    /// </summary>
+    /// <param name="log">Where lines about the cluster go (any thread).</param>
+    /// <exception cref="InvalidOperationException">The settings name no Redis, or the server already joined.</exception>
+    public async Task JoinClusterAsync(Action<string> log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (!_settings.IsClusterNode)
+            throw new InvalidOperationException("The settings name no Redis to join a cluster through.");
+        if (_cluster is not null)
+            throw new InvalidOperationException("The server is already a node of its cluster.");
+        _directory = await RedisDirectory.ConnectAsync(_settings.RedisAddress, TimeSpan.FromMilliseconds(
+            Math.Max(200, _settings.HeartbeatInterval.TotalMilliseconds))).ConfigureAwait(false);
+        string id = NodeId;
+        _cluster = new ClusterNode(_directory, () => DirectoryState(id), _settings.HeartbeatInterval, _settings.NodeTimeout, log);
+        var cluster = _cluster;
+        lock (_gate)
+            _host.Directory = () => cluster.View;
+        await _cluster.BeatAsync().ConfigureAwait(false);
+        _cluster.Start();
+        log($"cluster: node {id} at {PublicAddress} joined the directory at {_settings.RedisAddress}");
+    }
+
+    /// <summary>Takes this node out of its cluster's directory (when Redis answers) and stops its heartbeat.</summary>
+    public async Task LeaveClusterAsync()
+    {
+        if (_cluster is { } cluster)
+        {
+            _cluster = null;
+            lock (_gate)
+                _host.Directory = null;
+            await cluster.DisposeAsync().ConfigureAwait(false);
+        }
+        if (_directory is { } directory)
+        {
+            _directory = null;
+            await directory.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    private NodeState DirectoryState(string id)
+    {
+        lock (_gate)
+            return _host.DirectoryState(id, PublicAddress);
     }
 
     /// <summary>Stream messages too large for one datagram, dropped instead of sent.</summary>

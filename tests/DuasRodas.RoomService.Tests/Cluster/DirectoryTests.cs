@@ -39,6 +39,7 @@ public sealed class DirectoryTests
         Assert.Null(a.Node.View.FindRoom("2.0", "Serra", out _));
         Assert.Equal("b", a.Node.View.LeastLoadedOther(ownPlayers: 5)?.NodeId);
         Assert.Null(b.Node.View.LeastLoadedOther(ownPlayers: 1));
+        Assert.Null(c.Node.View.LeastLoadedOther(ownPlayers: 2));
     }
 
     [Fact]
