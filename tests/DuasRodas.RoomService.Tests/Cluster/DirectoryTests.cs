@@ -62,12 +62,13 @@ public sealed class DirectoryTests
     }
 
     [Fact]
-    public async Task WithRedisDownANodeSaysSoOnceKeepsWhatItKnewForTheTimeoutAndComesBack()
+    public async Task WithRedisDownANodeSaysSoOnceKeepsWhatItKnewAndComesBack()
     {
         var redis = await StartRedisAsync();
         int port = redis.Port;
         var lines = new List<string>();
-        await using var a = await Member(redis, Node("a", 0), lines);
+        // A long timeout: what is known must outlast the failed calls however slow the machine is.
+        await using var a = await Member(redis, Node("a", 0), lines, TimeSpan.FromSeconds(20));
         await using var b = await Member(redis, Node("b", 0, ("1.0", Entry("Praia", 1, false))));
         await b.Node.BeatAsync();
         await a.Node.BeatAsync();
@@ -78,10 +79,7 @@ public sealed class DirectoryTests
         Assert.Single(a.Node.View.Others);
         await a.Node.BeatAsync();
         Assert.Single(lines, l => l.Contains("cannot be reached", StringComparison.Ordinal));
-
-        await Task.Delay(Timeout + TimeSpan.FromMilliseconds(100));
-        await a.Node.BeatAsync();
-        Assert.Empty(a.Node.View.Others);
+        Assert.Single(a.Node.View.Others);
 
         using var again = await RedisServer.StartAsync(port);
         await Until(async () =>
@@ -90,6 +88,20 @@ public sealed class DirectoryTests
             return a.Node.DirectoryReachable;
         }, "the directory back");
         Assert.Contains(lines, l => l.Contains("answers again", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task WhileTheDirectoryIsDownTheOthersStayListedUntilTheirOwnHeartbeatIsTooOld()
+    {
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var directory = new ScriptedDirectory([Node("fresh", 1) with { HeartbeatUnixMs = now }, Node("old", 1) with { HeartbeatUnixMs = now - (long)Timeout.TotalMilliseconds - 500 }]);
+        await using var node = new ClusterNode(directory, () => Node("a", 0), Heartbeat, Timeout, _ => { });
+        await node.BeatAsync();
+        Assert.Equal(2, node.View.Others.Count);
+
+        directory.Down = true;
+        await node.BeatAsync();
+        Assert.Equal(["fresh"], node.View.Others.Select(n => n.NodeId));
     }
 
     private static Task<RedisServer> StartRedisAsync() => RedisServer.StartAsync();
@@ -105,10 +117,10 @@ public sealed class DirectoryTests
         }
     }
 
-    private static async Task<Membership> Member(RedisServer redis, NodeState state, List<string>? log = null)
+    private static async Task<Membership> Member(RedisServer redis, NodeState state, List<string>? log = null, TimeSpan? timeout = null)
     {
         var directory = await RedisDirectory.ConnectAsync(redis.Endpoint, TimeSpan.FromMilliseconds(300));
-        var node = new ClusterNode(directory, () => state with { HeartbeatUnixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() }, Heartbeat, Timeout, line =>
+        var node = new ClusterNode(directory, () => state with { HeartbeatUnixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() }, Heartbeat, timeout ?? Timeout, line =>
         {
             lock (log ?? [])
                 log?.Add(line);
@@ -121,6 +133,21 @@ public sealed class DirectoryTests
 
     private static RoomListEntry Entry(string name, byte players, bool locked) =>
         new(name, players, 8, true, locked ? new Dictionary<string, object> { [ProtocolInfo.PasswordProperty] = string.Empty } : new Dictionary<string, object>());
+
+    private sealed class ScriptedDirectory(IReadOnlyList<NodeState> nodes) : IClusterDirectory
+    {
+        public bool Down { get; set; }
+
+        public Task PublishAsync(NodeState state, TimeSpan timeToLive) =>
+            Down ? Task.FromException(new TimeoutException("down")) : Task.CompletedTask;
+
+        public Task<IReadOnlyList<NodeState>> ReadAsync() =>
+            Down ? Task.FromException<IReadOnlyList<NodeState>>(new TimeoutException("down")) : Task.FromResult(nodes);
+
+        public Task WithdrawAsync(string nodeId) => Task.CompletedTask;
+
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
 
     private sealed record Membership(RedisDirectory Directory, ClusterNode Node) : IAsyncDisposable
     {
