@@ -22,6 +22,8 @@ namespace DuasRodas.Bench.Rooms;
 [Bench("rooms")]
 internal static class RoomsLoadBench
 {
+    public static void Run(Report report) => Run(report, hostile: false);
+
     private const int RoomSize = 20;
     private static readonly int Clients =
         int.TryParse(Environment.GetEnvironmentVariable("DUASRODAS_BENCH_CLIENTS"), out int n) && n is >= RoomSize and <= 4000 ? n / RoomSize * RoomSize : 2000;
@@ -32,15 +34,22 @@ internal static class RoomsLoadBench
     private static readonly TimeSpan Window = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan PollPause = TimeSpan.FromMilliseconds(1);
 
-    public static void Run(Report report)
+    /// <summary>
+    /// Runs the load; with <paramref name="hostile"/>, twenty hostile clients (<see cref="HostileClients"/>)
+    /// attack the server from their own addresses during the window, and the figures are named
+    /// <c>rooms.hostile.*</c>.
+    /// </summary>
+    public static void Run(Report report, bool hostile)
     {
+        string prefix = hostile ? "rooms.hostile" : "rooms.load";
         var settings = new RoomServerSettings
         {
             Port = 0,
             BindAddress = "127.0.0.1",
             DefaultMaxPlayers = RoomSize,
-            MaxClients = Clients + 100,
-            MaxRooms = Clients / RoomSize + 10,
+            // Room to spare beyond the players, for what the hostile clients may take within their limits.
+            MaxClients = Clients + 500,
+            MaxRooms = Clients / RoomSize + 100,
             DisconnectTimeout = TimeSpan.FromSeconds(10),
         };
         using var server = new RoomServer(settings);
@@ -69,6 +78,16 @@ internal static class RoomsLoadBench
         // Setting up leaves garbage and half-grown pools; collect it now so that the window
         // measures the steady state rather than the set-up's delayed collection.
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        HostileClients? attackers = null;
+        Thread? attackThread = null;
+        if (hostile)
+        {
+            attackers = new HostileClients(server.Port);
+            attackThread = new Thread(() => attackers.Run(stop)) { Name = "bench-hostile", IsBackground = true };
+            attackThread.Start();
+            // Let every pattern get going (rooms grabbed, queues filled) before measuring.
+            stop.Wait(TimeSpan.FromSeconds(3));
+        }
         stop.Wait(TimeSpan.FromMilliseconds(500));
         int collectionsBefore = GC.CollectionCount(0);
         var pausedBefore = GC.GetTotalPauseDuration();
@@ -89,13 +108,25 @@ internal static class RoomsLoadBench
             var info = GC.GetGCMemoryInfo(GCKind.Any);
             Console.Error.WriteLine($"last GC: gen {info.Generation}, heap {info.HeapSizeBytes / 1_000_000} MB, promoted {info.PromotedBytes / 1_000_000} MB, pause {info.PauseDurations[0].TotalMilliseconds:0.0} ms, concurrent {info.Concurrent}");
         }
+        long heapBytes = GC.GetGCMemoryInfo(GCKind.Any).HeapSizeBytes;
+        long workingSet = Environment.WorkingSet;
+        var stats = server.Stats;
+        if (Verbose && attackers is not null)
+        {
+            Console.Error.WriteLine($"hostile: {attackers.Connections} connections opened ({attackers.Accepted} accepted), {attackers.Ended} ended ({HostileClients.EndReasons}); server: {server.SessionCount} sessions, "
+                + $"{stats.Kicked} kicked, {stats.TooSlow} too slow, {stats.RoomListsSent} whole lists, {stats.CallsRefused} calls refused, "
+                + $"{stats.PasswordLimited} guesses limited, {stats.KeptCallsDropped} kept calls dropped");
+        }
         stop.Set();
         foreach (var thread in threads)
             thread.Join();
+        attackThread?.Join();
 
-        report("rooms.load.clients", held, "clients");
-        report("rooms.load.msgs", measured.Count / seconds, "per s");
-        report("rooms.load.p99", measured.Percentile(0.99), "ms");
+        report($"{prefix}.clients", held, "clients");
+        report($"{prefix}.msgs", measured.Count / seconds, "per s");
+        report($"{prefix}.p99", measured.Percentile(0.99), "ms");
+        report($"{prefix}.heap", heapBytes / (1024.0 * 1024.0), "MiB");
+        report($"{prefix}.rss", workingSet / (1024.0 * 1024.0), "MiB");
     }
 
     /// <summary>The clients, their per-thread latency records, and what they are up to.</summary>
@@ -151,6 +182,8 @@ internal static class RoomsLoadBench
                     new RoomClientSettings { ServerAddress = address, StreamSendRate = SendRate, DisconnectTimeout = TimeSpan.FromSeconds(10) },
                     manualMode: true, clockMs: () => clock.ElapsedMilliseconds)
                 {
+                    // Players on many addresses, so the server's per-address limits apply as in production.
+                    LoopbackAddress = System.Net.IPAddress.Parse($"127.0.1.{i % 250 + 1}"),
                     NickName = $"carga{i}",
                     ObjectFactory = new Factory(this, histogram),
                 };

@@ -57,6 +57,12 @@ public sealed class OnlineRoomClient : RoomClient
         _manualMode = manualMode;
     }
 
+    /// <summary>
+    /// The loopback address a client talking to this machine listens on (127.0.0.1 unless set):
+    /// lets a program that drives thousands of clients spread them over several addresses.
+    /// </summary>
+    internal IPAddress LoopbackAddress { get; init; } = IPAddress.Loopback;
+
     /// <summary>The service on this computer that this client started, if it started one.</summary>
     public ILocalRoomService? EmbeddedServer => _embedded;
 
@@ -95,7 +101,7 @@ public sealed class OnlineRoomClient : RoomClient
         if (_manualMode)
             net.PacketPoolSize = 64;
         // A client talking to this machine listens on loopback only.
-        var local = IPAddress.IsLoopback(ip) ? IPAddress.Loopback : IPAddress.Any;
+        var local = IPAddress.IsLoopback(ip) ? LoopbackAddress : IPAddress.Any;
         if (!net.Start(local, IPAddress.IPv6None, 0, _manualMode))
             return false;
         var peer = net.Connect(new IPEndPoint(ip, port), hello);
