@@ -1,8 +1,9 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace DuasRodas.Desktop;
 
-/// <summary>Starts Xvfb on a free display number when none is set, and stops it afterwards.</summary>
+/// <summary>Starts Xvfb on a display number it finds free when none is set, and stops it afterwards.</summary>
 internal sealed class VirtualDisplay : IDisposable
 {
     private Process? _process;
@@ -28,26 +29,41 @@ internal sealed class VirtualDisplay : IDisposable
             d.Failed = true;
             return d;
         }
-        for (int n = 90; n < 110; n++)
+        // Xvfb picks a free display number itself and writes it to the descriptor given (here its output), so two
+        // tests or scripts starting displays side by side never race for one number.
+        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        int? number = null;
+        using var numbered = new ManualResetEventSlim();
+        var p = Process.Start(psi);
+        d._process = p;
+        if (p is not null)
         {
-            // A display in use makes Xvfb stop at once; a stale lock of a dead server it clears itself.
-            if (File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            d._process = Process.Start(psi);
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !File.Exists($"/tmp/.X11-unix/X{n}") && d._process is { HasExited: false })
-                Thread.Sleep(TimeSpan.FromMilliseconds(50));
-            if (File.Exists($"/tmp/.X11-unix/X{n}"))
+            p.OutputDataReceived += (_, e) =>
             {
-                // Native code (GLFW) reads the C library's environment, which .NET's own copy does not reach.
-                Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
-                _ = SetEnv("DISPLAY", $":{n}", 1);
-                d._set = true;
-                return d;
-            }
-            d.Dispose();
+                if (number is null && int.TryParse(e.Data, NumberStyles.None | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out int n))
+                {
+                    number = n;
+                    numbered.Set();
+                }
+            };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            // A server that stops (no free number, no permission) gives up at once; one that never answers, in 10 s.
+            var sw = Stopwatch.StartNew();
+            bool waiting = true;
+            while (waiting) waiting = !numbered.Wait(TimeSpan.FromMilliseconds(50)) && !p.HasExited && sw.Elapsed < TimeSpan.FromSeconds(10);
         }
+        if (numbered.IsSet && number is not null)
+        {
+            // Native code (GLFW) reads the C library's environment, which .NET's own copy does not reach.
+            Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
+            _ = SetEnv("DISPLAY", $":{number}", 1);
+            d._set = true;
+            return d;
+        }
+        d.Dispose();
         d.Failed = true;
         return d;
     }
