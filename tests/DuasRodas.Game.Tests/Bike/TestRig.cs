@@ -106,18 +106,7 @@ internal sealed class TestRig
         w.Transform.LocalPosition = local;
         w.AddComponent(new Rigidbody { Mass = WheelMass, UseGravity = !hover, Drag = 0f, AngularDrag = 0f });
         w.AddComponent(new SphereCollider { Radius = WheelRadius });
-        w.AddComponent(new ConfigurableJoint
-        {
-            ConnectedBody = connected,
-            Axis = Vector3.UnitX,
-            SecondaryAxis = Vector3.UnitY,
-            XMotion = ConfigurableJointMotion.Locked,
-            YMotion = ConfigurableJointMotion.Locked,
-            ZMotion = ConfigurableJointMotion.Locked,
-            AngularXMotion = ConfigurableJointMotion.Free,
-            AngularYMotion = ConfigurableJointMotion.Locked,
-            AngularZMotion = ConfigurableJointMotion.Locked,
-        });
+        w.AddComponent(ConfigurableJoint.Axle(connected));
         return w;
     }
 

@@ -181,18 +181,7 @@ public static class BikeFactory
         var go = Shapes.Empty(parent, name, localPos);
         go.AddComponent(new Rigidbody { Mass = mass, Drag = 0f, AngularDrag = 0.05f });
         go.AddComponent(new SphereCollider { Radius = radius, Material = material });
-        go.AddComponent(new ConfigurableJoint
-        {
-            ConnectedBody = connected,
-            Axis = Vector3.UnitX,
-            SecondaryAxis = Vector3.UnitY,
-            XMotion = ConfigurableJointMotion.Locked,
-            YMotion = ConfigurableJointMotion.Locked,
-            ZMotion = ConfigurableJointMotion.Locked,
-            AngularXMotion = ConfigurableJointMotion.Free,
-            AngularYMotion = ConfigurableJointMotion.Locked,
-            AngularZMotion = ConfigurableJointMotion.Locked,
-        });
+        go.AddComponent(ConfigurableJoint.Axle(connected));
         return go;
     }
 }
