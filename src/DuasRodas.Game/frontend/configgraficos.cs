@@ -76,13 +76,13 @@ public class configgraficos : Behaviour
         switch (level)
         {
             case 0:
-                qualityState.Value = "Grafico: Baixo";
+                qualityState.Value = "Gráfico: Baixo";
                 break;
             case 3:
-                qualityState.Value = "Grafico: Medio";
+                qualityState.Value = "Gráfico: Médio";
                 break;
             case 5:
-                qualityState.Value = "Grafico: Ultra";
+                qualityState.Value = "Gráfico: Ultra";
                 break;
         }
     }

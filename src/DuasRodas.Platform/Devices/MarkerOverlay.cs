@@ -33,6 +33,12 @@ public sealed class MarkerOverlay : Behaviour
     /// </summary>
     public float LeftInset;
 
+    /// <summary>
+    /// On-screen pieces the markers keep clear of (the riding controls, the readouts): a marker that would land on one
+    /// that is shown is moved the shortest way off it, so a distance never sits on a button.
+    /// </summary>
+    public List<Ui.RectTransform> Avoid = [];
+
     /// <summary>The marker's size, in pixels of the 720-line reference.</summary>
     public float MarkerSize = 14f;
 
@@ -121,7 +127,53 @@ public sealed class MarkerOverlay : Behaviour
         }
         float scale = screenHeight / 720f;
         SpreadAlongEdges(size, margin, left, MarkerSize * scale, TextSize * scale);
+        if (Avoid.Count > 0) KeepClear(size, MarkerSize * scale, TextSize * scale);
         return _markers;
+    }
+
+    // What a marker covers as drawn: its square, its name above when in view, its distance below.
+    private static Ui.Rect Extent(in MarkerOverlayMarker m, float square, float text)
+    {
+        float half = MathF.Max(square * 0.5f + 2f, DistanceLength(m.Distance) * text * 0.25f);
+        if (m.OnScreen && m.Kind.Label.Length > 0) half = MathF.Max(half, m.Kind.Label.Length * text * 0.25f);
+        float top = m.Screen.Y - square * 0.5f - 2f - (m.OnScreen && m.Kind.Label.Length > 0 ? text : 0f);
+        float bottom = m.Screen.Y + square * 0.5f + 2f + text;
+        return new Ui.Rect(m.Screen.X - half, top, half * 2f, bottom - top);
+    }
+
+    private void KeepClear(Vector2 size, float square, float text)
+    {
+        const float Gap = 2f;
+        for (int i = 0; i < _markers.Count; i++)
+        {
+            // A few passes: a move off one piece may land on its neighbour.
+            for (int pass = 0; pass < 3; pass++)
+            {
+                bool moved = false;
+                foreach (var rt in Avoid)
+                {
+                    if (rt is null || rt.IsDestroyed || !rt.GameObject.ActiveInHierarchy) continue;
+                    var r = rt.ScreenRect;
+                    var box = Extent(_markers[i], square, text);
+                    if (box.XMax <= r.X || box.X >= r.XMax || box.YMax <= r.Y || box.Y >= r.YMax) continue;
+                    // The four ways off, the shortest that keeps the marker on the screen.
+                    Span<Vector2> ways = [new(0f, r.Y - Gap - box.YMax), new(0f, r.YMax + Gap - box.Y), new(r.X - Gap - box.XMax, 0f), new(r.XMax + Gap - box.X, 0f)];
+                    Vector2 best = default;
+                    float bestLength = float.MaxValue;
+                    foreach (var w in ways)
+                    {
+                        if (box.X + w.X < 0f || box.XMax + w.X > size.X || box.Y + w.Y < 0f || box.YMax + w.Y > size.Y) continue;
+                        float length = MathF.Abs(w.X) + MathF.Abs(w.Y);
+                        if (length < bestLength) (best, bestLength) = (w, length);
+                    }
+                    if (bestLength == float.MaxValue) continue;
+                    var m = _markers[i];
+                    _markers[i] = m with { Screen = m.Screen + best };
+                    moved = true;
+                }
+                if (!moved) break;
+            }
+        }
     }
 
     private enum Edge
@@ -183,6 +235,14 @@ public sealed class MarkerOverlay : Behaviour
         if (p.X <= left + Slack) return Edge.Left;
         if (p.X >= size.X - margin - Slack) return Edge.Right;
         return p.Y <= margin + Slack ? Edge.Top : Edge.Bottom;
+    }
+
+    // The length of FormatDistance's text, without making it.
+    private static int DistanceLength(float metres)
+    {
+        if (metres >= 1000f) return (int)MathF.Floor(MathF.Log10(MathF.Max(1f, metres / 1000f))) + 1 + 5;
+        int whole = (int)MathF.Round(metres);
+        return (whole >= 100 ? 3 : whole >= 10 ? 2 : 1) + 2;
     }
 
     /// <summary>A distance as the markers show it: whole metres, or kilometres with one decimal from 1 km on.</summary>

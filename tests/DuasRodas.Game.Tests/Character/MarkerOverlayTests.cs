@@ -2,6 +2,7 @@ using System.Numerics;
 using DuasRodas.Platform.Devices;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Rendering;
+using DuasRodas.Platform.Ui;
 
 namespace DuasRodas.Game.Tests.Character;
 
@@ -102,6 +103,26 @@ public class MarkerOverlayTests
         Assert.Equal(228f, m.Screen.X, 1);
         // At 1080 lines the inset grows with the screen.
         Assert.Equal(342f, Assert.Single(rig.Hud.Place(1920, 1080)).Screen.X, 1);
+    }
+
+    [Theory]
+    [InlineData(500f, 1f, 10f, 1110f, 300f, 130f, 110f)]   // on the right edge, where a pedal stands
+    [InlineData(0f, -5f, -30f, 560f, 640f, 160f, 70f)]     // on the bottom edge, over a trick button
+    [InlineData(0f, 0f, 43f, 600f, 330f, 80f, 60f)]        // in view, behind a button in the middle
+    public void A_marker_keeps_clear_of_the_controls_it_is_told_to_avoid(float x, float y, float z, float rx, float ry, float rw, float rh)
+    {
+        using var rig = new Rig(("entregas", new Vector3(x, y + 1f, z)));
+        var control = rig.T.Engine.CreateObject("botao").AddComponent<RectTransform>();
+        control.ScreenRect = new Rect(rx, ry, rw, rh);
+        var before = Assert.Single(rig.Hud.Place(1280, 720)).Screen;
+        rig.Hud.Avoid.Add(control);
+        var m = Assert.Single(rig.Hud.Place(1280, 720));
+        // The square and the distance under it, as drawn.
+        var box = new Rect(m.Screen.X - 22f, m.Screen.Y - 9f - (m.OnScreen ? 18f : 0f), 44f, 18f + 18f + (m.OnScreen ? 18f : 0f));
+        Assert.False(box.Overlaps(control.ScreenRect), $"the marker at {m.Screen} (was {before}) lies on the control {control.ScreenRect}");
+        Assert.True(Vector2.Distance(before, m.Screen) < 200f, $"the marker moved the short way: {before} to {m.Screen}");
+        control.GameObject.SetActive(false);
+        Assert.Equal(before, Assert.Single(rig.Hud.Place(1280, 720)).Screen);
     }
 
     [Fact]

@@ -69,7 +69,7 @@ public sealed class MenuSceneTests : IDisposable
         Assert.All(Find<SkinSelectS>().skins, m => Assert.True(m.ActiveSelf, "a first run owns no skin"));
         Tap("Mostrar-Configuracoes");
         _t.Step();
-        Assert.Equal("Grafico: Baixo", Find<configgraficos>().qualityState!.Value);
+        Assert.Equal("Gráfico: Baixo", Find<configgraficos>().qualityState!.Value);
         Assert.False(menu.canvasyt.ActiveSelf || menu.insta.ActiveSelf, "link panels wait for bikes 5 and 12");
     }
 
@@ -141,6 +141,31 @@ public sealed class MenuSceneTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_outfit_screens_rider_shows_whole_between_the_wallet_and_the_panel(int width, int height)
+    {
+        Open(width, height);
+        Tap("Mostrar-Piloto");
+        _t.Step();
+        var scene = _t.Engine.ActiveScene;
+        var camera = scene.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
+        var rider = scene.Find("PilotoVitrine")!.Transform;
+        var size = new Vector2(width, height);
+        var wallet = scene.Find("Carteira")!.GetComponent<RectTransform>()!.ScreenRect;
+        var panel = scene.Find("TelaPiloto")!.GetComponent<RectTransform>()!.ScreenRect;
+        // The figure's top (helmet), its feet and its shoulders.
+        foreach (var local in new[] { new Vector3(0f, 1.9f, 0f), new Vector3(-0.2f, 1.75f, 0f), new Vector3(0.2f, 1.75f, 0f), Vector3.Zero, new Vector3(0.35f, 1.45f, 0f), new Vector3(-0.35f, 1.45f, 0f) })
+        {
+            var p = camera.WorldToScreenPoint(rider.Position + local, size);
+            var at = new Vector2(p.X, p.Y);
+            Assert.False(wallet.Contains(at), $"the rider's point {local} shows at {at}, under the wallet {wallet}");
+            Assert.False(panel.Contains(at), $"the rider's point {local} shows at {at}, under the panel {panel}");
+            Assert.InRange(at.Y, 0f, height);
+        }
+    }
+
     [Fact]
     public void The_quality_buttons_of_the_settings_screen_switch_the_level_and_the_label()
     {
@@ -148,7 +173,7 @@ public sealed class MenuSceneTests : IDisposable
         Tap("Mostrar-Configuracoes");
         Tap("SetQualityLevel-5");
         Assert.Equal(5, _t.Engine.Quality.CurrentLevel);
-        Assert.Equal("Grafico: Ultra", Find<configgraficos>().qualityState!.Value);
+        Assert.Equal("Gráfico: Ultra", Find<configgraficos>().qualityState!.Value);
         Tap("SetQualityLevel-0");
         Assert.Equal(0, _t.Engine.Quality.CurrentLevel);
         Assert.Equal(0, _t.Engine.Prefs.GetInt("Quality", -1));

@@ -23,7 +23,7 @@ public sealed class SettingsTests : IDisposable
     {
         _t.Load(scene =>
         {
-            _label = scene.CreateObject("qualityState").AddComponent(new Text { Value = "Grafico" });
+            _label = scene.CreateObject("qualityState").AddComponent(new Text { Value = "Gráfico" });
             _som = scene.CreateObject("Som").AddComponent(new Dropdown { Options = ["Som ligado", "Som desligado", "Outro"] });
             var sun = scene.CreateObject("Sol");
             _sun = sun.AddComponent(new Light { Shadows = LightShadows.Soft });
@@ -42,11 +42,11 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "Grafico: Baixo")]
-    [InlineData(0, "Grafico: Baixo")]
-    [InlineData(3, "Grafico: Medio")]
-    [InlineData(5, "Grafico: Ultra")]
-    [InlineData(2, "Grafico")]
+    [InlineData(null, "Gráfico: Baixo")]
+    [InlineData(0, "Gráfico: Baixo")]
+    [InlineData(3, "Gráfico: Médio")]
+    [InlineData(5, "Gráfico: Ultra")]
+    [InlineData(2, "Gráfico")]
     public void The_label_follows_the_stored_quality_at_start(int? stored, string label)
     {
         if (stored is { } q) _t.Engine.Prefs.SetInt("Quality", q);
@@ -57,9 +57,9 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, "Grafico: Baixo")]
-    [InlineData(3, "Grafico: Medio")]
-    [InlineData(5, "Grafico: Ultra")]
+    [InlineData(0, "Gráfico: Baixo")]
+    [InlineData(3, "Gráfico: Médio")]
+    [InlineData(5, "Gráfico: Ultra")]
     public void The_quality_buttons_store_and_switch_the_level(int level, string label)
     {
         Build();
@@ -77,7 +77,7 @@ public sealed class SettingsTests : IDisposable
         _settings.SetQualityLevel(2);
         Assert.Equal(2, _t.Engine.Prefs.GetInt("Quality", -1));
         Assert.Equal(2, _t.Engine.Quality.CurrentLevel);
-        Assert.Equal("Grafico: Ultra", _label.Value);
+        Assert.Equal("Gráfico: Ultra", _label.Value);
     }
 
     [Fact]

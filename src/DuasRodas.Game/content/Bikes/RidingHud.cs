@@ -88,7 +88,8 @@ public static class RidingHud
         // The wheelie ramp control.
         var ramp = canvas.GameObject.AddComponent(new graubotao());
         var rampButton = UiFactory.Button(root, "EmpinarOn", "Rampa", Key.R);
-        rampButton.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(120f, 56f), new Vector2(-340f, -40f));
+        // Above the wheelie pedal, so the trick bar has the bottom middle to itself.
+        rampButton.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(120f, 56f), new Vector2(-195f, -170f));
         rampButton.OnPress.AddCall(ramp, nameof(graubotao.EmpinarOn));
         rampButton.OnPress.AddCall(ramp, nameof(graubotao.OnPointerDown));
         rampButton.OnRelease.AddCall(ramp, nameof(graubotao.EmpinarOff));
@@ -97,7 +98,7 @@ public static class RidingHud
         // Tricks: the local groups highlight the chosen trick's button.
         var tricks = canvas.GameObject.AddComponent(new atvmanob());
         var trickBar = UiFactory.Group(root, "Manobras");
-        trickBar.Place(new Vector2(0.5f, 1f), new Vector2(5 * 96f, 80f), new Vector2(-62f, -20f));
+        trickBar.Place(new Vector2(0.5f, 1f), new Vector2(5 * 114f - 6f, 80f), new Vector2(-20f, -20f));
         var groups = new GameObject?[5][];
         string[] trickLabels = ["Em pé", "Superman", "Sem mãos", "De lado", "Um pé"];
         for (int k = 0; k < 5; k++)
@@ -105,7 +106,9 @@ public static class RidingHud
             var b = UiFactory.Button(trickBar.Transform, trickLabels[k], tricks, nameof(atvmanob.ManobraOn), k, k.ToString(System.Globalization.CultureInfo.InvariantCulture), Key.D1 + k);
             b.Bind(tricks, "manobrav" + k);
             var rt = b.GetComponent<RectTransform>()!;
-            rt.Place(new Vector2(0f, 0.5f), new Vector2(90f, 70f), new Vector2(k * 96f, 0f));
+            rt.Place(new Vector2(0f, 0.5f), new Vector2(108f, 70f), new Vector2(k * 114f, 0f));
+            // One line each: a name broken over two lines reads as two words.
+            if (b.GetComponentInChildren<Text>() is { } name) name.WordWrap = false;
             var mark = UiFactory.Panel(b.Transform, "Marcador", UiTheme.Accent, 3f);
             mark.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(60f, 6f), new Vector2(0f, 0f));
             mark.RaycastTarget = false;

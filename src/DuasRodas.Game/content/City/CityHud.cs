@@ -44,17 +44,18 @@ public sealed class CityHud
 
         // The trip button sits at the right edge, above the riding controls' corner.
         var viagem = UiFactory.Button(root, "Viagem", "Iniciar entrega (T)", Key.T, Key.PadUp);
-        viagem.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(250f, 64f), new Vector2(-16f, -40f));
+        viagem.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(250f, 64f), new Vector2(-16f, 0f));
         viagem.GameObject.SetActive(false);
 
-        var trip = Card(root, "Entrega em andamento", "ENTREGA EM ANDAMENTO\nSiga o farol amarelo até o cliente.", new Vector2(0.5f, 0f), new Vector2(460f, 70f), new Vector2(0f, 84f), Blue);
+        var trip = Card(root, "Entrega em andamento", "ENTREGA EM ANDAMENTO\nSiga o farol amarelo até o cliente.", new Vector2(0.5f, 0f), new Vector2(460f, 70f), new Vector2(0f, 66f), Blue);
         trip.SetActive(false);
-        // Beside the map in the corner, not over it.
-        var work = Card(root, "Dica de trabalho", "Ponto de entregas: aperte Iniciar entrega para pegar um pedido.", new Vector2(0f, 0.5f), new Vector2(360f, 84f), new Vector2(214f, -102f), Blue);
+        // Right over the trip button it explains, away from the trip card and the police alert in the middle.
+        var work = Card(root, "Dica de trabalho", "Ponto de entregas: aperte Iniciar entrega para pegar um pedido.", new Vector2(1f, 0.5f), new Vector2(250f, 88f), new Vector2(-16f, -84f), Blue);
         work.SetActive(false);
 
         // The police alert is found by its tag when the alert zone starts, so it starts shown.
-        var alert = Card(root, "Alerta PM", "ALERTA! A polícia foi chamada!", new Vector2(0.5f, 0f), new Vector2(520f, 56f), new Vector2(0f, 166f), Red);
+        // Under the riding screen's option bar (the backpack buttons), not behind it.
+        var alert = Card(root, "Alerta PM", "ALERTA! A polícia foi chamada!", new Vector2(0.5f, 0f), new Vector2(520f, 56f), new Vector2(0f, 212f), Red);
         alert.Tag = "PM";
 
         var arrest = UiFactory.Panel(screens, "Preso", new Color(0f, 0f, 0f, 0.78f), 0f);

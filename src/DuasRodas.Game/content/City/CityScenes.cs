@@ -86,6 +86,7 @@ public static class CityScenes
 
         MapOverlays.Add(scene, sun, [], Help);
         MiniMap(scene, layout);
+        KeepMarkersOffControls(scene, riding, hud);
         return new Built(bike, rider.Rider, camera, hud, jobs, destinations, work, police, zone, units, cars, spawners, sleep);
     }
 
@@ -112,6 +113,16 @@ public static class CityScenes
         var map = scene.CreateObject("MiniMapa").AddComponent(new frontend.MiniMapa { marcadores = markers, ruas = streets, parques = green });
         // The markers of places off to the left line up beside the map, not over it.
         if (markers is not null) markers.LeftInset = map.posicao.X + map.tamanho;
+    }
+
+    /// <summary>The distance markers keep off every control of the map and off the speed and money readouts.</summary>
+    private static void KeepMarkersOffControls(Scene scene, Bikes.RidingHudParts riding, CityHud hud)
+    {
+        if (scene.FindFirst<Platform.Devices.MarkerOverlay>() is not { } markers) return;
+        foreach (var control in scene.FindAll<Platform.Ui.Selectable>(includeInactive: true))
+            if ((control.TargetGraphic?.RectTransform ?? control.GetComponent<Platform.Ui.RectTransform>()) is { } rect) markers.Avoid.Add(rect);
+        if (riding.Speed.Transform.Parent?.GameObject.GetComponent<Platform.Ui.RectTransform>() is { } speed) markers.Avoid.Add(speed);
+        if (hud.Money.Transform.Parent?.GameObject.GetComponent<Platform.Ui.RectTransform>() is { } wallet) markers.Avoid.Add(wallet);
     }
 
     /// <summary>A clear morning: the sun low in the east, a pale sky, haze over the far streets.</summary>

@@ -60,8 +60,9 @@ internal static class MenuScene
         var settings = SettingsScreen.Build(root, sun, effects, screens, nameof(MenuTelas.Voltar));
         var music = MusicScreen.Build(root, screens, nameof(MenuTelas.Voltar));
         // The outfit screen has the stage to itself: its own rider, not the bike turning on the stand. The rider stands
-        // further back than the stand, so the whole figure shows left of the screen's panel and under the wallet.
-        var rider = Custom.OutfitScreens.Build(scene, root, screens, nameof(MenuTelas.Voltar), new Vector3(-1.8f, 0f, 1f));
+        // further back than the stand and right of the wallet, so the whole figure shows between the wallet and the
+        // screen's panel, its helmet clear of the wallet.
+        var rider = Custom.OutfitScreens.Build(scene, root, screens, nameof(MenuTelas.Voltar), new Vector3(-1.0f, 0f, 1f));
         rider.Screen.AddComponent(new EscondeComTela { esconder = stand });
         var online = BuildOnlineScreen(root, screens);
         screens.telas = [main.GameObject, settings, music, rider.Screen, online];

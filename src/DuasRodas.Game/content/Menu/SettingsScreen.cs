@@ -23,10 +23,10 @@ public static class SettingsScreen
         var settings = screen.GameObject.AddComponent(new configgraficos { DirectionalLight = sun, ATIVAOUDESATIVAEFEITOS = effects });
 
         UiFactory.Label(t, "RotuloGraficos", "Qualidade", 24f, color: MenuUi.Muted).At(28f, 78f, 200f, 40f);
-        var state = UiFactory.Label(t, "qualityState", "Grafico", 24f, TextAnchor.MiddleRight, UiTheme.Accent, bold: true).At(252f, 78f, 240f, 40f);
+        var state = UiFactory.Label(t, "qualityState", "Gráfico", 24f, TextAnchor.MiddleRight, UiTheme.Accent, bold: true).At(252f, 78f, 240f, 40f);
         settings.qualityState = state;
         float x = 28f;
-        foreach (var (level, label) in new[] { (0, "Grafico: Baixo"), (3, "Grafico: Medio"), (5, "Grafico: Ultra") })
+        foreach (var (level, label) in new[] { (0, "Gráfico: Baixo"), (3, "Gráfico: Médio"), (5, "Gráfico: Ultra") })
         {
             var b = UiFactory.Button(t, label, settings, nameof(configgraficos.SetQualityLevel), level, level.ToString(System.Globalization.CultureInfo.InvariantCulture)).At(x, 122f, 152f, 54f);
             b.GetComponentInChildren<Text>()!.FontSize = 20f;
