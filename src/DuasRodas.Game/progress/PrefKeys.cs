@@ -131,6 +131,9 @@ public static class PrefKeys
     /// <summary>String: the name of the room to join.</summary>
     public const string RoomToJoin = "ClickNameSalaEnter";
 
+    /// <summary>String: the address of the room service the player chose in the lobby, as HOST:PORT; empty or absent: this computer.</summary>
+    public const string ServerAddress = "EnderecoServidor";
+
     // ---- composed keys ----
 
     /// <summary>The ownership key of skin <paramref name="index"/>: "skin3".</summary>

@@ -1,17 +1,22 @@
+using DuasRodas.Game.progress;
+
 namespace DuasRodas.Game.rooms;
 
-/// <summary>The preferences keys that the lobby writes and the online map reads, and the room property of a password.</summary>
+/// <summary>
+/// The preferences keys that the lobby writes and the online map reads (by their lobby names; each is written once,
+/// in <see cref="PrefKeys"/>), and the room property of a password.
+/// </summary>
 public static class LobbyKeys
 {
-    public const string NickName = "NickName";
-    public const string SalveNameSala = "SalveNameSala";
-    public const string SenhaON = "SenhaON";
-    public const string Maximo = "Maximo";
-    public const string Creat = "Creat?";
-    public const string ClickNameSalaEnter = "ClickNameSalaEnter";
+    public const string NickName = PrefKeys.NickName;
+    public const string SalveNameSala = PrefKeys.RoomName;
+    public const string SenhaON = PrefKeys.RoomProtected;
+    public const string Maximo = PrefKeys.RoomMaxPlayers;
+    public const string Creat = PrefKeys.CreateRoom;
+    public const string ClickNameSalaEnter = PrefKeys.RoomToJoin;
 
-    /// <summary>The address of the room service the player chose in the lobby, as HOST:PORT; empty or absent: this computer.</summary>
-    public const string EnderecoServidor = "EnderecoServidor";
+    /// <inheritdoc cref="PrefKeys.ServerAddress"/>
+    public const string EnderecoServidor = PrefKeys.ServerAddress;
 
     /// <summary>The room property whose presence marks a private room.</summary>
     public const string Password = "password";

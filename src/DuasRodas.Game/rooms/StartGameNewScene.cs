@@ -1,3 +1,4 @@
+using DuasRodas.Game.progress;
 using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Ui;
@@ -129,7 +130,7 @@ public class StartGameNewScene : Behaviour, IConnectionCallbacks, IMatchmakingCa
         if (Aviso is not null) Aviso.Value = "";
         var random = Engine.Services.Find<Random>() ?? Random.Shared;
         int start = random.Next(0, 3);
-        int idBike = Engine.Prefs.GetInt("IdBike", 0);
+        int idBike = Engine.Prefs.GetInt(PrefKeys.IdBike, 0);
         if (idBike < 0 || idBike >= JogadorOn.Count || start >= LocalPlayer.Count)
         {
             Engine.Log.Warning($"StartGameNewScene: não há jogador para a moto {idBike} ou ponto de partida {start}.");

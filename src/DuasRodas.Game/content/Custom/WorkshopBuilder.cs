@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using DuasRodas.Game.content.Menu;
+using DuasRodas.Game.progress;
 using DuasRodas.Game.progress.custom;
 using DuasRodas.Platform.Devices;
 using DuasRodas.Platform.Objects;
@@ -53,7 +54,7 @@ public static class WorkshopBuilder
     /// </summary>
     private static void FollowScheme(Scene scene, bike.ficaoscontroll touch, Transform panel)
     {
-        touch.selectControll = scene.Engine.Prefs.GetInt("IdSelect", 0) == 1 ? 0 : 1;
+        touch.selectControll = scene.Engine.Prefs.GetInt(PrefKeys.IdSelect, 0) == 1 ? 0 : 1;
         panel.Find(nameof(oficinamoto.buttonSetas))?.GameObject.GetComponent<Button>()?.Bind(touch, nameof(bike.ficaoscontroll.seletesetas));
         panel.Find(nameof(oficinamoto.buttonJoystick))?.GameObject.GetComponent<Button>()?.Bind(touch, nameof(bike.ficaoscontroll.seletejoy));
     }
