@@ -105,9 +105,9 @@ if ! timeout -k 10 900 "$bin" --fixed-dt "$dt" --seed "$seed" --frames "$frames"
 fi
 cleanup
 
-python3 - "$out" "$session" "$final" "${shots[@]}" <<'PY'
+python3 - "$out" "${shots[@]}" <<'PY'
 import json, os, re, sys
-out, session, final, names = sys.argv[1], sys.argv[2], sys.argv[3], sys.argv[4:]
+out, names = sys.argv[1], sys.argv[2:]
 r = json.load(open(f"{out}/shots.json"))
 # "input script line N: shot NAME at T s in "SCENE"", one per shot taken.
 taken = {m[1]: (m[2], m[3]) for m in re.finditer(r'shot (\S+) at ([0-9.]+) s in "([^"]*)"', open(f"{out}/shots.log", encoding="utf-8").read())}
