@@ -2,8 +2,8 @@
 # Plays the single-player session of scripts/e2e/session.txt end to end: "MENU GAMER" -> "MAPAOOOO" -> walk to the
 # bike -> get on -> ride to a work zone -> a delivery ridden into and paid -> back to "MENU GAMER".
 # One headless run plays the whole session and writes the report whose figures are checked (scene names, money +100,
-# no exception, the rider on the bike). A map-only run gives the map's update and memory figures. Then one windowed
-# run under Xvfb plays the same session (same --fixed-dt, same --seed, a fresh data folder) and shoots every step on
+# no exception, the rider on the bike). A map-only run gives the map's update and memory figures. Beside them one
+# windowed run under Xvfb plays the same session (same --fixed-dt, same --seed, a fresh data folder) and shoots every step on
 # the way: the session's "SECONDS shot NAME" lines save NAME.png, and its last frame is 11-menu-de-volta.png. It
 # draws every 4th frame (E2E_DRAW_EVERY) and every frame it shoots; the game itself runs every frame.
 # Usage: scripts/e2e.sh [OUT_DIR] (default: artifacts/e2e). E2E_SHOTS=0 skips the screenshots; E2E_BUILD=0 uses the
@@ -24,11 +24,45 @@ source scripts/xvfb.sh
 
 fresh() { DUASRODAS_DATA_DIR="$(mktemp -d)"; export DUASRODAS_DATA_DIR; }
 cleanup() { rm -rf "${DUASRODAS_DATA_DIR:-/nonexistent}"; }
-trap 'cleanup; xvfb_stop_all' EXIT
+shots_pid=""
+shots_data=""
+stop() {
+  [ -z "$shots_pid" ] || kill "$shots_pid" 2>/dev/null || true
+  [ -z "$shots_pid" ] || wait "$shots_pid" 2>/dev/null || true
+  cleanup
+  [ -z "$shots_data" ] || rm -rf "$shots_data"
+  xvfb_stop_all
+}
+trap stop EXIT
 
 # The whole session, headless, with the figures checked at the end. Frames: the last input plus 4 s for the menu to load.
 last=$(grep -Ev '^\s*(#|$)' "$session" | awk '{print $1}' | sort -g | tail -1)
 frames=$(python3 -c "import math; print(math.ceil(($last + 4.0) / $dt))")
+
+# The windowed run shoots every step: the session's shot lines, then its last frame. It starts first, beside the
+# headless runs, since it takes longest.
+shoot=0
+final=11-menu-de-volta
+mapfile -t shots < <(awk '!/^[[:space:]]*(#|$)/ && $2 == "shot" {print $3}' "$session")
+shots+=("$final")
+if [ "${E2E_SHOTS:-1}" = "1" ]; then
+  if [ -n "${DISPLAY:-}" ]; then shoot=1
+  elif command -v Xvfb >/dev/null; then
+    xvfb_start display || { echo "e2e: FAIL no virtual display could be started"; exit 1; }
+    shoot=1
+  else
+    echo "e2e: no display and no Xvfb: the screenshots are skipped (scripts/setup.sh installs xvfb)"
+  fi
+fi
+if [ "$shoot" = "1" ]; then
+  for name in "${shots[@]}"; do rm -f "$out/$name.png"; done
+  shots_data=$(mktemp -d)
+  DISPLAY=${display:-${DISPLAY:-}} DUASRODAS_DATA_DIR=$shots_data timeout -k 10 900 "$bin" --fixed-dt "$dt" --seed "$seed" \
+    --frames "$frames" --input-script "$session" --shots "$out" --draw-every "${E2E_DRAW_EVERY:-4}" \
+    --screenshot "$out/$final.png" --report "$out/shots.json" >"$out/shots.log" 2>&1 &
+  shots_pid=$!
+fi
+
 fresh
 echo "e2e: the whole session, headless ($frames frames)"
 /usr/bin/time -f "%M" -o "$out/session.maxrss" "$bin" --headless --fixed-dt "$dt" --seed "$seed" --frames "$frames" \
@@ -83,28 +117,14 @@ print(f"e2e: session: update avg {r['updateMsAvg']:.2f} ms, worst frame of play 
       f"({r['slowFrames']} over 16 ms), longest load {r['loadMsMax']:.0f} ms")
 PY
 
-[ "${E2E_SHOTS:-1}" = "1" ] || exit 0
-if [ -z "${DISPLAY:-}" ]; then
-  if ! command -v Xvfb >/dev/null; then
-    echo "e2e: no display and no Xvfb: the screenshots are skipped (scripts/setup.sh installs xvfb)"; exit 0
-  fi
-  xvfb_start display || { echo "e2e: FAIL no virtual display could be started"; exit 1; }
-  export DISPLAY=$display
-fi
-
-# One windowed run shoots every step: the session's shot lines, then its last frame.
-final=11-menu-de-volta
-mapfile -t shots < <(awk '!/^[[:space:]]*(#|$)/ && $2 == "shot" {print $3}' "$session")
-shots+=("$final")
-for name in "${shots[@]}"; do rm -f "$out/$name.png"; done
-fresh
+[ "$shoot" = "1" ] || exit 0
 echo "e2e: the whole session in a window, shooting ${#shots[@]} steps ($frames frames)"
-if ! timeout -k 10 900 "$bin" --fixed-dt "$dt" --seed "$seed" --frames "$frames" --input-script "$session" --shots "$out" --draw-every "${E2E_DRAW_EVERY:-4}" \
-    --screenshot "$out/$final.png" --report "$out/shots.json" >"$out/shots.log" 2>&1; then
+status=0
+wait "$shots_pid" || status=$?
+shots_pid=""
+if [ "$status" -ne 0 ]; then
   echo "e2e: FAIL the windowed run failed (see $out/shots.log)"; tail -20 "$out/shots.log"; exit 1
 fi
-cleanup
-
 python3 - "$out" "${shots[@]}" <<'PY'
 import json, os, re, sys
 out, names = sys.argv[1], sys.argv[2:]
