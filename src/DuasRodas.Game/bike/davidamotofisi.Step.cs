@@ -63,7 +63,7 @@ public sealed partial class davidamotofisi
         }
 
         // 5. Gears.
-        if (currGear != prevGear) StartCoroutine(GearChange(0.15f));
+        if (currGear != prevGear) GearChange(0.15f);
         prevGear = currGear;
         currGear = System.Math.Clamp(FloorToInt((currentSpeed + n) / n), 0, engineSettings.numOfGears);
         if (changeGear) engineSettings.currentGear = currGear;

@@ -179,12 +179,26 @@ public sealed partial class davidamotofisi : Behaviour
         return groundZ;
     }
 
+    // When the gear changes under way end (game time, oldest first). Each change shuts the drive gate and its end
+    // opens it, as a timed sequence per change would, without allocating one at every change.
+    private readonly Queue<double> _gearChangeEnds = new(16);
+
     /// <summary>Cuts the drive for <paramref name="time"/> seconds while the gear changes.</summary>
-    internal IEnumerator GearChange(float time)
+    internal void GearChange(float time)
     {
         changeGear = false;
         engineSettings.currentGear = 0;
-        yield return new WaitForSeconds(time);
-        changeGear = true;
+        _gearChangeEnds.Enqueue(Engine.Time.GameTime + (double)time);
+    }
+
+    // After the frame's timed sequences, where the wait of a sequence would have ended too.
+    protected override void LateUpdate()
+    {
+        double now = Engine.Time.GameTime;
+        while (_gearChangeEnds.Count > 0 && now >= _gearChangeEnds.Peek() - 1e-4)
+        {
+            _gearChangeEnds.Dequeue();
+            changeGear = true;
+        }
     }
 }
