@@ -45,7 +45,9 @@ public sealed class BadNetworkTests
         var (ana, anaEvents) = await service.Connected("Ana", settings: patient);
         Assert.True(ana.CreateRoom("Praia", new RoomOptions()));
         await service.Until(() => ana.InRoom, "Ana in her room");
-        var (bia, _) = await service.InRoom("Bia", "Praia", create: false);
+        var (bia, _) = await service.Connected("Bia", settings: patient);
+        Assert.True(bia.JoinRoom("Praia"));
+        await service.Until(() => bia.InRoom, "Bia in the room");
         var (caio, _) = await service.Connected("Caio", inLobby: true, settings: patient);
 
         // Bia's game hangs; her transport's threads still answer the server's pings.
