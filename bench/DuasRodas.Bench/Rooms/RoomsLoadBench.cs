@@ -54,23 +54,62 @@ internal static class RoomsLoadBench
         };
         using var server = new RoomServer(settings);
         server.Start();
+        HostileClients? attackers = null;
+        Thread? attackThread = null;
+        var figures = Measure([server.Address], Clients, stop =>
+        {
+            if (!hostile)
+                return;
+            attackers = new HostileClients(server.Port);
+            attackThread = new Thread(() => attackers.Run(stop)) { Name = "bench-hostile", IsBackground = true };
+            attackThread.Start();
+            // Let every pattern get going (rooms grabbed, queues filled) before measuring.
+            stop.Wait(TimeSpan.FromSeconds(3));
+        }, () =>
+        {
+            var stats = server.Stats;
+            if (Verbose && attackers is not null)
+            {
+                Console.Error.WriteLine($"hostile: {attackers.Connections} connections opened ({attackers.Accepted} accepted), {attackers.Ended} ended ({HostileClients.EndReasons}); server: {server.SessionCount} sessions, "
+                    + $"{stats.Kicked} kicked, {stats.TooSlow} too slow, {stats.RoomListsSent} whole lists, {stats.CallsRefused} calls refused, "
+                    + $"{stats.PasswordLimited} guesses limited, {stats.KeptCallsDropped} kept calls dropped");
+            }
+        });
+        attackThread?.Join();
 
+        report($"{prefix}.clients", figures.Held, "clients");
+        report($"{prefix}.msgs", figures.MessagesPerSecond, "per s");
+        report($"{prefix}.p99", figures.P99Ms, "ms");
+        report($"{prefix}.heap", figures.HeapBytes / (1024.0 * 1024.0), "MiB");
+        report($"{prefix}.rss", figures.WorkingSetBytes / (1024.0 * 1024.0), "MiB");
+    }
+
+    /// <summary>What one run of the load measured.</summary>
+    internal readonly record struct Figures(int Held, double MessagesPerSecond, double P99Ms, long HeapBytes, long WorkingSetBytes);
+
+    /// <summary>
+    /// Runs <paramref name="clients"/> players in rooms of 20 against the servers at <paramref name="addresses"/> (room
+    /// by room in turn) and measures the window. <paramref name="beforeWindow"/> runs after the set-up with the stop
+    /// signal (extra load starts there); <paramref name="afterWindow"/> runs before the players disconnect.
+    /// </summary>
+    internal static Figures Measure(IReadOnlyList<string> addresses, int clients, Action<ManualResetEventSlim>? beforeWindow = null, Action? afterWindow = null)
+    {
         var clock = Stopwatch.StartNew();
-        var load = new Load(server.Address, clock);
+        var load = new Load(addresses, clients, clock);
         int workers = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
         using var stop = new ManualResetEventSlim(false);
         var threads = new Thread[workers];
         for (int w = 0; w < workers; w++)
         {
-            int first = w * Clients / workers;
-            int last = (w + 1) * Clients / workers;
+            int first = w * clients / workers;
+            int last = (w + 1) * clients / workers;
             threads[w] = new Thread(() => load.Drive(first, last, stop)) { Name = $"bench-clients-{w}", IsBackground = true };
             threads[w].Start();
         }
 
         // Set up: everyone connected, seated, and seeing every object of its room.
         var setUpEnd = clock.Elapsed + SetUpLimit;
-        while (clock.Elapsed < setUpEnd && load.Ready < Clients)
+        while (clock.Elapsed < setUpEnd && load.Ready < clients)
             stop.Wait(TimeSpan.FromMilliseconds(50));
 
         if (Verbose)
@@ -78,16 +117,7 @@ internal static class RoomsLoadBench
         // Setting up leaves garbage and half-grown pools; collect it now so that the window
         // measures the steady state rather than the set-up's delayed collection.
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        HostileClients? attackers = null;
-        Thread? attackThread = null;
-        if (hostile)
-        {
-            attackers = new HostileClients(server.Port);
-            attackThread = new Thread(() => attackers.Run(stop)) { Name = "bench-hostile", IsBackground = true };
-            attackThread.Start();
-            // Let every pattern get going (rooms grabbed, queues filled) before measuring.
-            stop.Wait(TimeSpan.FromSeconds(3));
-        }
+        beforeWindow?.Invoke(stop);
         stop.Wait(TimeSpan.FromMilliseconds(500));
         int collectionsBefore = GC.CollectionCount(0);
         var pausedBefore = GC.GetTotalPauseDuration();
@@ -110,31 +140,19 @@ internal static class RoomsLoadBench
         }
         long heapBytes = GC.GetGCMemoryInfo(GCKind.Any).HeapSizeBytes;
         long workingSet = Environment.WorkingSet;
-        var stats = server.Stats;
-        if (Verbose && attackers is not null)
-        {
-            Console.Error.WriteLine($"hostile: {attackers.Connections} connections opened ({attackers.Accepted} accepted), {attackers.Ended} ended ({HostileClients.EndReasons}); server: {server.SessionCount} sessions, "
-                + $"{stats.Kicked} kicked, {stats.TooSlow} too slow, {stats.RoomListsSent} whole lists, {stats.CallsRefused} calls refused, "
-                + $"{stats.PasswordLimited} guesses limited, {stats.KeptCallsDropped} kept calls dropped");
-        }
+        afterWindow?.Invoke();
         stop.Set();
         foreach (var thread in threads)
             thread.Join();
-        attackThread?.Join();
-
-        report($"{prefix}.clients", held, "clients");
-        report($"{prefix}.msgs", measured.Count / seconds, "per s");
-        report($"{prefix}.p99", measured.Percentile(0.99), "ms");
-        report($"{prefix}.heap", heapBytes / (1024.0 * 1024.0), "MiB");
-        report($"{prefix}.rss", workingSet / (1024.0 * 1024.0), "MiB");
+        return new Figures(held, measured.Count / seconds, measured.Percentile(0.99), heapBytes, workingSet);
     }
 
     /// <summary>The clients, their per-thread latency records, and what they are up to.</summary>
-    private sealed class Load(string address, Stopwatch clock)
+    private sealed class Load(IReadOnlyList<string> addresses, int clients, Stopwatch clock)
     {
-        private readonly OnlineRoomClient?[] _clients = new OnlineRoomClient?[Clients];
+        private readonly OnlineRoomClient?[] _clients = new OnlineRoomClient?[clients];
         private readonly List<Histogram> _histograms = [];
-        private readonly int[] _roomReady = new int[Clients / RoomSize + 1];
+        private readonly int[] _roomReady = new int[clients / RoomSize + 1];
         private int _ready;
         private int _inRoom;
         private volatile bool _measuring;
@@ -179,7 +197,7 @@ internal static class RoomsLoadBench
             for (int i = first; i < last; i++)
             {
                 var client = new OnlineRoomClient(
-                    new RoomClientSettings { ServerAddress = address, StreamSendRate = SendRate, DisconnectTimeout = TimeSpan.FromSeconds(10) },
+                    new RoomClientSettings { ServerAddress = addresses[i / RoomSize % addresses.Count], StreamSendRate = SendRate, DisconnectTimeout = TimeSpan.FromSeconds(10) },
                     manualMode: true, clockMs: () => clock.ElapsedMilliseconds)
                 {
                     // Players on many addresses, so the server's per-address limits apply as in production.

@@ -1,6 +1,7 @@
 using DuasRodas.Protocol;
 using DuasRodas.RoomService.Cluster;
 using DuasRodas.RoomService.Tests.Support;
+using DuasRodas.TestSupport.Redis;
 
 namespace DuasRodas.RoomService.Tests.Cluster;
 

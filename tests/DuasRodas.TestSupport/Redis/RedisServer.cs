@@ -2,13 +2,13 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace DuasRodas.RoomService.Tests.Support;
+namespace DuasRodas.TestSupport.Redis;
 
 /// <summary>
 /// A real redis-server of the test's own on a free loopback port, with nothing saved to disk;
 /// killed when disposed. The set-up script installs redis-server.
 /// </summary>
-internal sealed class RedisServer : IDisposable
+public sealed class RedisServer : IDisposable
 {
     private readonly Process _process;
 
