@@ -7,5 +7,5 @@ namespace DuasRodas.Bench.Rooms;
 [Bench("rooms.hostile")]
 internal static class RoomsHostileBench
 {
-    public static void Run(Report report) => RoomsLoadBench.Run(report, hostile: true);
+    public static void Run(Report report) => RoomsLoadBench.RunLoad(report, hostile: true);
 }

@@ -22,7 +22,7 @@ namespace DuasRodas.Bench.Rooms;
 [Bench("rooms")]
 internal static class RoomsLoadBench
 {
-    public static void Run(Report report) => Run(report, hostile: false);
+    public static void Run(Report report) => RunLoad(report, hostile: false);
 
     private const int RoomSize = 20;
     private static readonly int Clients =
@@ -39,7 +39,7 @@ internal static class RoomsLoadBench
     /// attack the server from their own addresses during the window, and the figures are named
     /// <c>rooms.hostile.*</c>.
     /// </summary>
-    public static void Run(Report report, bool hostile)
+    public static void RunLoad(Report report, bool hostile)
     {
         string prefix = hostile ? "rooms.hostile" : "rooms.load";
         var settings = new RoomServerSettings
