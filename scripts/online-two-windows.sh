@@ -15,7 +15,8 @@ out="$(realpath -m "${1:-artifacts/online}")"
 mkdir -p "$out"
 rm -f "$out"/*.png
 bash scripts/build-game.sh >/dev/null
-bin="$PWD/out/game/DuasRodas"
+# Each window is started by the README's play command, with only the script that plays it and where its shots go.
+
 export DUASRODAS_NO_LAN=1
 
 work="$(mktemp -d)"
@@ -69,11 +70,11 @@ pids+=($!)
 export DISPLAY="$display"
 for _ in $(seq 1 50); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.1; done
 # Frames are generous: each copy is stopped once the screenshots are written.
-DUASRODAS_DATA_DIR="$work/ana" "$bin" --size 1280x720 --frames 100000 --input-script "$work/ana.txt" \
+DUASRODAS_DATA_DIR="$work/ana" bash scripts/play.sh --size 1280x720 --frames 100000 --input-script "$work/ana.txt" \
   --shots "$out" >"$out/ana.log" 2>&1 &
 pids+=($!)
 sleep 14
-DUASRODAS_DATA_DIR="$work/bia" "$bin" --size 1280x720 --frames 100000 --input-script "$work/bia.txt" \
+DUASRODAS_DATA_DIR="$work/bia" bash scripts/play.sh --size 1280x720 --frames 100000 --input-script "$work/bia.txt" \
   --shots "$out" >"$out/bia.log" 2>&1 &
 pids+=($!)
 

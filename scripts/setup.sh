@@ -10,6 +10,7 @@ packages=(
   xvfb xauth                                                          # a virtual display for smoke tests and CI
   python3 time                                                        # the end-to-end check reads its report and memory
   redis-server                                                        # the directory of a cluster of room-service nodes (tests start their own)
+  iproute2                                                            # network namespaces of the local-network discovery test
 )
 
 missing=()

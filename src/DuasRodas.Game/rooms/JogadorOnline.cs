@@ -1,6 +1,7 @@
 using System.Numerics;
 using DuasRodas.Game.bike;
 using DuasRodas.Game.character;
+using DuasRodas.Platform.Animation;
 using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Physics;
@@ -11,7 +12,8 @@ namespace DuasRodas.Game.rooms;
 /// The root of a player object: on the local player's copy it has the map fit the object in as it wakes; on every
 /// other copy it makes the object a passive puppet at once (bodies kinematic, controls and bike simulation off, tags
 /// cleared so the map's lookups find only the local player). It streams the poses of the bike and of the rider on
-/// foot, and which of the two figures (on foot, or seated on the bike) shows.
+/// foot, which of the two figures (on foot, or seated on the bike) shows, and how the rider on foot moves (so its
+/// figure walks, stands or jumps on every copy).
 /// </summary>
 /// <remarks>
 /// The work is done when the copy wakes, not when it starts: the room client binds the views before the copy wakes,
@@ -24,6 +26,9 @@ public class JogadorOnline : Behaviour, INetworkStateObserver
     public Transform Moto = null!;
     public Transform Personagem = null!;
     public GameObject? Sentado;
+
+    /// <summary>The on-foot rider's animator: its walking speed and air state travel with the pose; optional.</summary>
+    public Animator? Animador;
 
     /// <summary>How far behind the newest pose other players are shown, in seconds.</summary>
     public float atraso = 0.1f;
@@ -83,11 +88,16 @@ public class JogadorOnline : Behaviour, INetworkStateObserver
             stream.Write(Personagem.Rotation);
             stream.Write(Personagem.GameObject.ActiveSelf);
             stream.Write(Sentado is { ActiveSelf: true });
+            stream.Write(Animador?.GetFloat("Speed") ?? 0f);
+            stream.Write(Animador?.GetBool("Grounded") ?? true);
+            stream.Write(Animador?.GetBool("Jump") ?? false);
+            stream.Write(Animador?.GetBool("Fly") ?? false);
             return;
         }
         if (!stream.TryRead(out int sentAtMs) || !stream.TryRead(out Vector3 motoAt) || !stream.TryRead(out Quaternion motoRot)
             || !stream.TryRead(out Vector3 riderAt) || !stream.TryRead(out Quaternion riderRot)
-            || !stream.TryRead(out bool onFoot) || !stream.TryRead(out bool seated))
+            || !stream.TryRead(out bool onFoot) || !stream.TryRead(out bool seated)
+            || !stream.TryRead(out float speed) || !stream.TryRead(out bool grounded) || !stream.TryRead(out bool jump) || !stream.TryRead(out bool fly))
             return;
         double sent = sentAtMs / 1000.0, now = Engine.Time.RealtimeSinceStartup;
         if (PosesRecebidas == 0)
@@ -99,6 +109,13 @@ public class JogadorOnline : Behaviour, INetworkStateObserver
         _personagem.Add(sent, now, riderAt, riderRot);
         if (Personagem.GameObject.ActiveSelf != onFoot) Personagem.GameObject.SetActive(onFoot);
         if (Sentado is not null && Sentado.ActiveSelf != seated) Sentado.SetActive(seated);
+        if (Animador is not null)
+        {
+            Animador.SetFloat("Speed", speed);
+            Animador.SetBool("Grounded", grounded);
+            Animador.SetBool("Jump", jump);
+            Animador.SetBool("Fly", fly);
+        }
         PosesRecebidas++;
     }
 }

@@ -43,6 +43,10 @@ public class LobbyManager : Behaviour, IConnectionCallbacks, ILobbyCallbacks
 
     private IRoomClient? Client => Engine.Services.Find<IRoomClient>();
 
+    // Whether the connection being made reached the service: a connection that never did failed, whatever the
+    // transport says of the refusal.
+    private bool _reached;
+
     protected override void OnEnable() => Client?.AddCallbackTarget(this);
 
     protected override void OnDisable() => Client?.RemoveCallbackTarget(this);
@@ -102,6 +106,7 @@ public class LobbyManager : Behaviour, IConnectionCallbacks, ILobbyCallbacks
             return;
         }
         client.AddCallbackTarget(this);
+        _reached = false;
         if (client.Connect()) return;
         // Nothing to wait for: the address cannot be used at all.
         Conectar.SetActive(true);
@@ -140,6 +145,7 @@ public class LobbyManager : Behaviour, IConnectionCallbacks, ILobbyCallbacks
         if (Client is not { } client) return;
         if (client.IsConnected)
         {
+            _reached = true;
             Engine.Log.Info("Conectado ao servidor Quorvel!");
             Engine.Log.Info(client.NickName);
             if (client.Settings.UsesEmbeddedServer && Engine.Services.Find<ILocalRoomHost>() is { } host)
@@ -158,6 +164,9 @@ public class LobbyManager : Behaviour, IConnectionCallbacks, ILobbyCallbacks
         }
         Conectar.SetActive(true);
         CriarSala.SetActive(false);
+        if (!_reached && cause is not (DisconnectCause.ServerFull or DisconnectCause.InvalidAppId or DisconnectCause.IncompatibleVersion))
+            cause = DisconnectCause.ConnectFailed;
+        _reached = false;
         string why = DisconnectCauseText.Of(cause, Client is { } client ? ServerLabel(client) : "");
         if (Aviso is not null) Aviso.Value = why;
         Engine.Log.Info("Conexão encerrada: " + why);

@@ -94,6 +94,9 @@ public class ServidorLobby : Behaviour
         }
         Choose("");
         if (reason.Length > 0) Estado.Value += " " + reason;
+        Engine.Log.Info(host.IsOpenToLan
+            ? "Servidor deste computador aberto para a rede local: " + string.Join(", ", host.LanAddresses)
+            : "Servidor deste computador fechado para a rede local.");
     }
 
     private void Choose(string address)

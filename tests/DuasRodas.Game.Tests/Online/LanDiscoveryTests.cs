@@ -44,6 +44,61 @@ public class LanDiscoveryTests
         }
     }
 
+    [NamespaceFact]
+    public async Task A_game_that_opens_its_own_service_to_the_network_is_listed_by_a_lobby_in_the_other_namespace()
+    {
+        using var net = new NetworkNamespaces();
+        string script = Path.Combine(Path.GetTempPath(), "duasrodas-lan-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(script, "0.5 tap AbrirRedeLocal\n");
+        try
+        {
+            using var host = new GameProcess(net.First, "--input-script", script);
+            await Until(() => host.Lines.Any(l => l == $"Servidor deste computador aberto para a rede local: {net.FirstAddress}:5055"),
+                () => "the host's lobby showing its address to friends; it said: " + host.Tail);
+            using var friend = new GameProcess(net.Second);
+            await Until(() => friend.Lines.Any(l => l.StartsWith("Servidor na rede local: DuasRodas em ", StringComparison.Ordinal) && l.EndsWith($"em {net.FirstAddress}:5055, 0 conectados.", StringComparison.Ordinal)),
+                () => "the friend's lobby listing the host's service; it said: " + friend.Tail);
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+    }
+
+    /// <summary>The game program, headless in the lobby, inside a namespace, with a data folder of its own.</summary>
+    private sealed class GameProcess : IDisposable
+    {
+        private readonly Process _process;
+        private readonly List<string> _lines = [];
+        private readonly string _data = Path.Combine(Path.GetTempPath(), "duasrodas-lan-" + Guid.NewGuid().ToString("N"));
+
+        public GameProcess(string ns, params string[] more)
+        {
+            Directory.CreateDirectory(_data);
+            var start = new ProcessStartInfo("ip") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "netns", "exec", ns, "env", "DUASRODAS_DATA_DIR=" + _data, "dotnet", Path.Combine(AppContext.BaseDirectory, "DuasRodas.dll"),
+                "--headless", "--scene", "SAGUAO", "--frames", "2000000" }.Concat(more))
+                start.ArgumentList.Add(a);
+            _process = Process.Start(start)!;
+            _process.OutputDataReceived += (_, e) => { if (e.Data is { } l) lock (_lines) _lines.Add(l); };
+            _process.ErrorDataReceived += (_, e) => { if (e.Data is { } l) lock (_lines) _lines.Add(l); };
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+        }
+
+        public List<string> Lines => Snapshot(_lines);
+
+        public string Tail => string.Join(" | ", Lines.TakeLast(20));
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(10_000);
+            _process.Dispose();
+            Directory.Delete(_data, recursive: true);
+        }
+    }
+
     private static List<string> Snapshot(List<string> lines)
     {
         lock (lines) return [.. lines];

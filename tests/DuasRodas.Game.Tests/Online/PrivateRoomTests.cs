@@ -98,6 +98,7 @@ public class PrivateRoomTests
             Assert.Equal("Untagged", other.Moto.GameObject.Tag);
             Assert.Equal("Motos", own.Moto.GameObject.Tag);
             Assert.True(other.PosesRecebidas > 0, $"{p.Name} hears the other's poses");
+            Assert.True(other.Animador!.GetBool("Grounded"), $"{p.Name} sees the other standing on the ground, not in the air");
         }
         // The copies stand where their owners' bikes are.
         var anaOwn = ana.Players[0];

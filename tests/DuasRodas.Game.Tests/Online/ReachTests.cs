@@ -20,7 +20,7 @@ public class ReachTests
         lobby.Nome();
         Assert.False(lobby.Conectar.ActiveSelf);
         await Together.StepUntil([player], () => lobby.Aviso!.Value.Length > 0, "the lobby saying the server is unreachable", 8);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"said after {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"said after {clock.Elapsed.TotalSeconds:0.0} s: {lobby.Aviso!.Value}");
         Assert.Equal($"Não foi possível conectar ao servidor {address}. Confira o endereço ou escolha \"Este computador\".", lobby.Aviso!.Value);
         Assert.True(lobby.Conectar.ActiveSelf, "the connect control is back");
         Assert.False(lobby.CriarSala.ActiveSelf);

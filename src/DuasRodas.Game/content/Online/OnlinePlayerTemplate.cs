@@ -49,6 +49,7 @@ public static class OnlinePlayerTemplate
             Moto = bike.Transform,
             Personagem = person.Transform,
             Sentado = bike.Transform.Find("Piloto")?.GameObject,
+            Animador = person.GetComponent<Platform.Animation.Animator>(),
         });
         camera.AddComponent(new View
         {
