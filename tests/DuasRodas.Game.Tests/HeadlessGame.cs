@@ -12,7 +12,12 @@ public abstract class HeadlessGame : HeadlessEngine
     /// <param name="kind">A word for the temporary folder's name.</param>
     /// <param name="scenes">The scene list; empty when null.</param>
     /// <param name="dataDir">A data folder to share between engines (a restart); it is then left in place.</param>
-    protected HeadlessGame(string kind, SceneList? scenes, string? dataDir = null)
+    /// <param name="seed">The seed of the world's draws, as the program's <c>--seed</c>; null: none.</param>
+    /// <param name="warmUp">
+    /// Whether loads end with the program's warm-up (a collection and the physics warm-up); off by default, since it
+    /// changes only where pauses fall and the tests load many small scenes.
+    /// </param>
+    protected HeadlessGame(string kind, SceneList? scenes, string? dataDir = null, int? seed = null, bool warmUp = false)
         : base(scenes, kind, dataDir, start: options =>
         {
             var host = GameHost.Start(new GameHostOptions
@@ -22,7 +27,8 @@ public abstract class HeadlessGame : HeadlessEngine
                 Input = options.Input,
                 System = options.System,
                 Headless = true,
-                WarmUpAfterLoad = false,
+                Seed = seed,
+                WarmUpAfterLoad = warmUp,
                 LogToConsole = false,
                 LogToFile = false,
             });

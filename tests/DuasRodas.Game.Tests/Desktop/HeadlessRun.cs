@@ -19,8 +19,11 @@ internal class HeadlessRun : HeadlessGame
     /// <param name="width">The screen's width.</param>
     /// <param name="height">The screen's height.</param>
     /// <param name="scenes">The scene list; null: the game's.</param>
-    public HeadlessRun(string script = "", string scene = "Demo", int width = 1280, int height = 720, SceneList? scenes = null)
-        : base("desktop", scenes ?? GameSceneList())
+    /// <param name="seed">The seed of the world's draws, as the program's <c>--seed</c>.</param>
+    /// <param name="warmUp">Whether loads end with the program's warm-up.</param>
+    public HeadlessRun(string script = "", string scene = "Demo", int width = 1280, int height = 720, SceneList? scenes = null,
+        int? seed = null, bool warmUp = false)
+        : base("desktop", scenes ?? GameSceneList(), seed: seed, warmUp: warmUp)
     {
         (_width, _height) = (width, height);
         FrameTime = 1f / 60f;
@@ -29,6 +32,9 @@ internal class HeadlessRun : HeadlessGame
     }
 
     public ScriptPlayer Player { get; private set; }
+
+    /// <summary>The time of the script's last event, in seconds from the start; 0 for an empty script.</summary>
+    public double ScriptEnd { get; private set; }
 
     /// <summary>Runs frames of 1/60 s.</summary>
     public void Run(int frames) => Step(frames);
@@ -57,6 +63,7 @@ internal class HeadlessRun : HeadlessGame
         var errors = new List<string>();
         var events = InputScript.Parse(script, DesktopApp.KnownControls().Contains, errors);
         Assert.Empty(errors);
+        ScriptEnd = events.Count == 0 ? 0 : events.Max(e => e.Time);
         var player = new ScriptPlayer(new HeadlessInput(_width, _height), Engine, events);
         Engine.InputBackend = player;
         return player;

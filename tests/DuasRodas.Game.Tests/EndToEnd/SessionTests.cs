@@ -1,4 +1,4 @@
-using DuasRodas.Desktop;
+using DuasRodas.Game.Tests.Desktop;
 using DuasRodas.Game.content;
 using DuasRodas.Game.progress;
 using Xunit.Abstractions;
@@ -19,45 +19,32 @@ public class SessionTests(ITestOutputHelper output)
     [Fact]
     public void The_scripted_session_pays_one_delivery_and_ends_back_in_the_menu()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "duasrodas-e2e-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var host = GameHost.Start(new GameHostOptions { DataDirectory = dir, Seed = Seed, Headless = true, LogToConsole = false, LogToFile = false });
-            var engine = host.Engine;
-            var errors = new List<string>();
-            var events = InputScript.Parse(File.ReadAllText(SessionPath()), DesktopApp.KnownControls().Contains, errors);
-            Assert.Empty(errors);
-            var player = new ScriptPlayer(new HeadlessInput(1280, 720), engine, events);
-            engine.InputBackend = player;
-            engine.LoadSceneNow(0);
-            int moneyAtStart = engine.Prefs.GetInt("money");
+        // The program's warm-up after loads too: this run is the session as the player's program plays it.
+        using var run = new HeadlessRun(File.ReadAllText(SessionPath()), "MENU GAMER", seed: Seed, warmUp: true) { FrameTime = Step };
+        var engine = run.Engine;
+        int moneyAtStart = engine.Prefs.GetInt("money");
 
-            var seen = new List<string>();
-            bool rode = false;
-            double end = events.Max(e => e.Time) + 4.0;
-            for (int frame = 0; frame * Step < end; frame++)
+        var seen = new List<string>();
+        bool rode = false;
+        double end = run.ScriptEnd + 4.0;
+        for (int frame = 0; frame * Step < end; frame++)
+        {
+            run.Step();
+            string name = engine.ActiveScene.Name;
+            if (seen.Count == 0 || seen[^1] != name) seen.Add(name);
+            if (GameScenes.ReportFields["player"](engine)?.ToString()?.Contains("riding", StringComparison.Ordinal) == true) rode = true;
+            if (frame % 50 == 0 && name == "MAPAOOOO")
             {
-                engine.Frame(Step);
-                string name = engine.ActiveScene.Name;
-                if (seen.Count == 0 || seen[^1] != name) seen.Add(name);
-                if (GameScenes.ReportFields["player"](engine)?.ToString()?.Contains("riding", StringComparison.Ordinal) == true) rode = true;
-                if (frame % 50 == 0 && name == "MAPAOOOO")
-                {
-                    var bike = engine.ActiveScene.FindFirst<bike.davidamotofisi>();
-                    var active = engine.ActiveScene.FindAllWithTag("entregas").Select(d => d.Name).ToArray();
-                    output.WriteLine($"{frame * Step:F2} {bike?.Transform.Position} {string.Join(",", active)} money {engine.Prefs.GetInt("money")}");
-                }
+                var bike = engine.ActiveScene.FindFirst<bike.davidamotofisi>();
+                var active = engine.ActiveScene.FindAllWithTag("entregas").Select(d => d.Name).ToArray();
+                output.WriteLine($"{frame * Step:F2} {bike?.Transform.Position} {string.Join(",", active)} money {engine.Prefs.GetInt("money")}");
             }
+        }
 
-            Assert.Equal(["MENU GAMER", "MAPAOOOO", "MENU GAMER"], seen);
-            Assert.True(rode, "the rider never got on the bike");
-            Assert.Equal(moneyAtStart + world.Entrega.Pagamento, engine.Prefs.GetInt("money"));
-            Assert.Equal(0, engine.Log.ExceptionCount);
-        }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        }
+        Assert.Equal(["MENU GAMER", "MAPAOOOO", "MENU GAMER"], seen);
+        Assert.True(rode, "the rider never got on the bike");
+        Assert.Equal(moneyAtStart + world.Entrega.Pagamento, engine.Prefs.GetInt("money"));
+        Assert.Equal(0, engine.Log.ExceptionCount);
     }
 
     private static string SessionPath()
