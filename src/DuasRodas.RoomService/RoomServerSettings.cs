@@ -71,6 +71,12 @@ public sealed record RoomServerSettings
     /// <summary>Password guesses at one room, from anyone.</summary>
     public RateLimit PasswordRatePerRoom { get; init; } = new(2, 10);
 
+    /// <summary>
+    /// After a client is disconnected for misbehaviour (garbage, floods), new connections from its
+    /// address are refused for this long, so a kicked flooder cannot come straight back.
+    /// </summary>
+    public TimeSpan KickCooldown { get; init; } = TimeSpan.FromSeconds(5);
+
     /// <summary>A client that has sent nothing at all (not even its keep-alive) for this long is dropped.</summary>
     public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(15);
 

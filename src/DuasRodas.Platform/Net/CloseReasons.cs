@@ -11,6 +11,7 @@ internal static class CloseReasons
         CloseReason.WrongAppId => DisconnectCause.InvalidAppId,
         CloseReason.ServerFull => DisconnectCause.ServerFull,
         CloseReason.TooManyConnections => DisconnectCause.TooManyConnections,
+        CloseReason.ProtocolViolation => DisconnectCause.Kicked,
         CloseReason.VersionMismatch or CloseReason.BadGreeting => DisconnectCause.IncompatibleVersion,
         _ => DisconnectCause.DisconnectedByServer,
     };

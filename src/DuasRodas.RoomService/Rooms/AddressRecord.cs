@@ -15,6 +15,9 @@ internal sealed class AddressRecord(string address, RoomServerSettings settings,
 
     public TokenBucket PasswordTries = new(settings.PasswordRatePerAddress, nowMs);
 
+    /// <summary>Until when new connections from the address are refused, after one of its clients was kicked.</summary>
+    public long RefusedUntilMs { get; set; }
+
     /// <summary>When the address last held or did anything.</summary>
     public long LastUsedMs { get; set; } = nowMs;
 }

@@ -110,14 +110,16 @@ internal sealed partial class RoomHost
                 return Outcome.Done;
 
             case MessageType.Call:
+            {
+                // The allowance is looked at before the call is read: a flood over the rate costs
+                // the server a copy, not the building of every argument.
+                if (session.Room is not null && !session.Calls.TryTake(Settings.CallRate, NowMs))
+                    return Outcome.Deferred;
                 if (!CallMessage.TryRead(ref reader, out var call) || !reader.AtEnd)
                     return Outcome.Unreadable;
-                if (session.Room is not { } callRoom)
-                    return Outcome.Done;
-                if (!session.Calls.TryTake(Settings.CallRate, NowMs))
-                    return Outcome.Deferred;
-                callRoom.Call(session, call);
+                session.Room?.Call(session, call);
                 return Outcome.Done;
+            }
 
             case MessageType.Stream:
                 if (session.Room is not { } streamRoom)

@@ -109,8 +109,13 @@ internal sealed partial class RoomHost
             return CloseReason.WrongAppId;
         if (_sessions.Count >= Settings.MaxClients)
             return CloseReason.ServerFull;
-        if (_addresses.TryGetValue(address, out var record) && record.Connections >= Settings.MaxClientsPerAddress)
-            return CloseReason.TooManyConnections;
+        if (_addresses.TryGetValue(address, out var record))
+        {
+            if (record.RefusedUntilMs > NowMs)
+                return CloseReason.ProtocolViolation;
+            if (record.Connections >= Settings.MaxClientsPerAddress)
+                return CloseReason.TooManyConnections;
+        }
         if (!_lobbies.ContainsKey(hello.GameVersion) && _lobbies.Count >= MaxLobbies)
             return CloseReason.VersionMismatch;
         return null;
@@ -256,7 +261,7 @@ internal sealed partial class RoomHost
         {
             // Far more than any backlog of resent messages: the client floods.
             Stats.CountKicked();
-            Kick(session, CloseReason.ProtocolViolation);
+            KickForMisbehaviour(session);
             return;
         }
         if (session.Deferred.Count == 0)
@@ -393,6 +398,14 @@ internal sealed partial class RoomHost
         if (session.Violations <= Settings.ViolationLimit)
             return;
         Stats.CountKicked();
+        KickForMisbehaviour(session);
+    }
+
+    private void KickForMisbehaviour(ClientSession session)
+    {
+        long until = NowMs + (long)Settings.KickCooldown.TotalMilliseconds;
+        session.Address.RefusedUntilMs = until;
+        session.Address.LastUsedMs = Math.Max(session.Address.LastUsedMs, until);
         Kick(session, CloseReason.ProtocolViolation);
     }
 

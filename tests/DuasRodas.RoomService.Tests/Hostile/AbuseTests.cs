@@ -53,6 +53,27 @@ public sealed class AbuseTests
     }
 
     [Fact]
+    public void AKickedFlooderCannotComeStraightBack()
+    {
+        var world = new InProcess(new RoomServerSettings { CallRate = new RateLimit(10, 20), MaxDeferredMessages = 50 });
+        var (eve, events) = world.InRoom("Eve", "Praia", create: true);
+        for (int i = 0; i < 100; i++)
+            eve.SendCall(7, "GetMessage", CallTarget.All, "spam");
+        world.PollAll();
+        Assert.Equal([DisconnectCause.Kicked], events.Disconnects);
+
+        Assert.True(eve.Connect());
+        eve.Poll();
+        Assert.Equal([DisconnectCause.Kicked, DisconnectCause.Kicked], events.Disconnects);
+        world.InRoom("Ana", "Praia", create: true);
+
+        world.Step(new RoomServerSettings().KickCooldown);
+        Assert.True(eve.Connect());
+        eve.Poll();
+        Assert.True(eve.IsConnected);
+    }
+
+    [Fact]
     public void PasswordGuessesAreLimitedPerAddress()
     {
         var world = new InProcess();

@@ -12,7 +12,7 @@ public sealed class GarbageTests
     public async Task GarbageNeitherStopsTheServerNorReachesOthers()
     {
         // A patient server, so that each raw peer throws a few hundred packets before it is sent away.
-        await using var service = LoopbackService.Start(LoopbackService.DefaultSettings with { ViolationLimit = 150 });
+        await using var service = LoopbackService.Start(LoopbackService.DefaultSettings with { ViolationLimit = 150, KickCooldown = TimeSpan.Zero });
         var (ana, anaEvents) = await service.InRoom("Ana", "Praia", create: true);
         var random = new Random(1234);
         var valid = ValidMessages();
