@@ -150,7 +150,7 @@ public sealed partial class davidamotofisi : Behaviour
         customAccelerationAxis = CustomInput("Vertical", ref customAccelerationAxis, 1f, 1f, false);
         customLeanAxis = CustomInput("Horizontal", ref customLeanAxis, steerControls.X, steerControls.Y, false);
         rawCustomAccelerationAxis = Engine.Input.GetAxisRaw("Vertical");
-        wheelieInput = Engine.Input.GetKey(Platform.Input.Key.LeftShift);
+        wheelieInput = frontend.ControlBindings.For(Engine).Held(Engine.Input, "Empinar");
     }
 
     /// <summary>Eases one axis towards the named input at <paramref name="sensitivity"/> per second, and back to 0 by <paramref name="gravity"/>.</summary>

@@ -15,7 +15,8 @@ public class AjudaTeclas : Behaviour
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.F1)) painel.SetActive(!painel.ActiveSelf);
+        var bindings = ControlBindings.For(Engine);
+        if (!bindings.Listening && bindings.WentDown(Engine.Input, "Ajuda")) painel.SetActive(!painel.ActiveSelf);
     }
 
     public void Entendi()

@@ -27,7 +27,9 @@ public class MenuPausa : Behaviour
 
     protected override void Update()
     {
-        if (!Engine.Input.GetKeyDown(Key.Escape)) return;
+        var bindings = ControlBindings.For(Engine);
+        // While the controls screen waits for a new key, the key is the player's answer, not a pause.
+        if (bindings.Listening || !bindings.WentDown(Engine.Input, "Pausa")) return;
         if (telaConfiguracoes is { ActiveSelf: true }) FecharConfiguracoes();
         else if (pausado) Continuar();
         else Pausar();

@@ -111,6 +111,18 @@ public static class PrefKeys
     /// <summary>Integer: the chosen graphics quality level.</summary>
     public const string Quality = "Quality";
 
+    /// <summary>The prefix of a control binding's keys ("Controle.Acelerar.Tecla"): the input's name, empty for none.</summary>
+    public const string ControlPrefix = "Controle.";
+
+    /// <summary>Integer: the on-screen controls, 0 automatic, 1 always, 2 never.</summary>
+    public const string TouchControlsMode = "ControlesNaTela";
+
+    /// <summary>Float: the on-foot camera's mouse sensitivity, 1 normal.</summary>
+    public const string MouseSensitivity = "SensibilidadeMouse";
+
+    /// <summary>Integer: 1 when moving the mouse up looks down on foot.</summary>
+    public const string MouseInvert = "MouseInvertido";
+
     // ---- lobby and rooms ----
 
     /// <summary>String: the player's nickname.</summary>

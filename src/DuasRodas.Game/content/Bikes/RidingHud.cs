@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuasRodas.Game.bike;
+using DuasRodas.Game.frontend;
 using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Rendering;
@@ -31,7 +32,8 @@ public sealed record RidingHudParts(
 /// <summary>
 /// The riding screen "CanvasCarro": speed and gear readouts, the get-off button, the arrows and the floating
 /// joystick, the control switch, the wheelie ramp, the horn, the trick and backpack buttons, the crash panel and
-/// the falling screen. Every button has keys, so the bike rides from the keyboard (arrows or WASD, Shift for a wheelie).
+/// the falling screen. Every button takes the keys and pad button of its action from the player's <see cref="ControlBindings"/>,
+/// so the bike rides from the keyboard and the pad.
 /// </summary>
 public static class RidingHud
 {
@@ -41,6 +43,7 @@ public static class RidingHud
     {
         var canvas = UiFactory.Canvas(scene, "CanvasCarro", 10);
         var root = canvas.Transform;
+        var bindings = ControlBindings.For(scene.Engine);
 
         // Readouts, top right.
         var panel = UiFactory.Panel(root, "PainelVelocidade");
@@ -54,17 +57,18 @@ public static class RidingHud
         gear.RectTransform.Anchors(new Vector2(0f, 0.65f), new Vector2(1f, 1f));
 
         // Get-off button, shown while the bike is almost still.
-        var getOff = UiFactory.Button(root, "SairdoCarro", "Descer", Key.F);
+        var getOff = UiFactory.Button(root, "SairdoCarro", "Descer");
+        BoundControl.Attach(getOff, bindings, "Descer");
         getOff.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(170f, 56f), new Vector2(-20f, 150f));
 
         // Arrows.
         var arrows = UiFactory.Group(root, "Setas");
         arrows.Stretch();
-        var left = Pedal(arrows.Transform, "LeftArrowButton", "◀", -1, new Vector2(0f, 1f), new Vector2(40f, -40f), Key.Left, Key.A);
-        var right = Pedal(arrows.Transform, "RightArrowButton", "▶", 1, new Vector2(0f, 1f), new Vector2(190f, -40f), Key.Right, Key.D);
-        var forward = Pedal(arrows.Transform, "ForwardArrowButton", "▲", 1, new Vector2(1f, 1f), new Vector2(-40f, -170f), Key.Up, Key.W);
-        var backward = Pedal(arrows.Transform, "BackArrowButton", "▼", -1, new Vector2(1f, 1f), new Vector2(-40f, -40f), Key.Down, Key.S);
-        var wheelie = Pedal(arrows.Transform, "WheelieButton", "Empinar", 1, new Vector2(1f, 1f), new Vector2(-190f, -40f), Key.LeftShift, Key.RightShift);
+        var left = Pedal(arrows.Transform, "LeftArrowButton", "◀", -1, new Vector2(0f, 1f), new Vector2(40f, -40f), "Esquerda");
+        var right = Pedal(arrows.Transform, "RightArrowButton", "▶", 1, new Vector2(0f, 1f), new Vector2(190f, -40f), "Direita");
+        var forward = Pedal(arrows.Transform, "ForwardArrowButton", "▲", 1, new Vector2(1f, 1f), new Vector2(-40f, -170f), "Acelerar");
+        var backward = Pedal(arrows.Transform, "BackArrowButton", "▼", -1, new Vector2(1f, 1f), new Vector2(-40f, -40f), "Frear");
+        var wheelie = Pedal(arrows.Transform, "WheelieButton", "Empinar", 1, new Vector2(1f, 1f), new Vector2(-190f, -40f), "Empinar");
 
         // The floating joystick and its own wheelie button.
         var analog = UiFactory.Group(root, "Analogico");
@@ -78,16 +82,17 @@ public static class RidingHud
         knob.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(80f, 80f));
         knob.RaycastTarget = false;
         var joystick = area.GameObject.AddComponent(new RidingJoystick { background = bg.RectTransform, knob = knob.RectTransform });
-        var wheelieRear = Pedal(analog.Transform, "WheelieRearButton", "Empinar", 1, new Vector2(1f, 1f), new Vector2(-190f, -40f));
+        var wheelieRear = Pedal(analog.Transform, "WheelieRearButton", "Empinar", 1, new Vector2(1f, 1f), new Vector2(-190f, -40f), null);
         // The stick steers and sets the pull; thrust and braking still come from the pedals, so the joystick set has
         // its own pair in the arrows' corner, driving the same pedal handlers.
-        Twin(analog.Transform, forward, "ForwardArrowButton-Analogico", "▲", new Vector2(-40f, -170f), Key.Up, Key.W);
-        Twin(analog.Transform, backward, "BackArrowButton-Analogico", "▼", new Vector2(-40f, -40f), Key.Down, Key.S);
+        Twin(analog.Transform, forward, "ForwardArrowButton-Analogico", "▲", new Vector2(-40f, -170f), "Acelerar");
+        Twin(analog.Transform, backward, "BackArrowButton-Analogico", "▼", new Vector2(-40f, -40f), "Frear");
         analog.GameObject.SetActive(false);
 
         // The wheelie ramp control.
         var ramp = canvas.GameObject.AddComponent(new graubotao());
-        var rampButton = UiFactory.Button(root, "EmpinarOn", "Rampa", Key.R);
+        var rampButton = UiFactory.Button(root, "EmpinarOn", "Rampa");
+        BoundControl.Attach(rampButton, bindings, "Rampa");
         // Above the wheelie pedal, so the trick bar has the bottom middle to itself.
         rampButton.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(120f, 56f), new Vector2(-195f, -170f));
         rampButton.OnPress.AddCall(ramp, nameof(graubotao.EmpinarOn));
@@ -103,7 +108,8 @@ public static class RidingHud
         string[] trickLabels = ["Em pé", "Superman", "Sem mãos", "De lado", "Um pé"];
         for (int k = 0; k < 5; k++)
         {
-            var b = UiFactory.Button(trickBar.Transform, trickLabels[k], tricks, nameof(atvmanob.ManobraOn), k, k.ToString(System.Globalization.CultureInfo.InvariantCulture), Key.D1 + k);
+            var b = UiFactory.Button(trickBar.Transform, trickLabels[k], tricks, nameof(atvmanob.ManobraOn), k, k.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            BoundControl.Attach(b, bindings, "Manobra" + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
             b.Bind(tricks, "manobrav" + k);
             var rt = b.GetComponent<RectTransform>()!;
             rt.Place(new Vector2(0f, 0.5f), new Vector2(108f, 70f), new Vector2(k * 114f, 0f));
@@ -124,15 +130,20 @@ public static class RidingHud
         // Control switch, horn and backpack, top left under the wallet: the top edge belongs to the ad banner.
         var bar = UiFactory.Group(root, "Opcoes");
         bar.Place(new Vector2(0f, 0f), new Vector2(600f, 56f), new Vector2(20f, 144f));
-        var arrowsButton = UiFactory.Button(bar.Transform, "seletesetas", "Setas", Key.F1);
+        var arrowsButton = UiFactory.Button(bar.Transform, "seletesetas", "Setas");
+        BoundControl.Attach(arrowsButton, bindings, "Setas");
         arrowsButton.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(110f, 50f), new Vector2(0f, 0f));
-        var joyButton = UiFactory.Button(bar.Transform, "seletejoy", "Joystick", Key.F2);
+        var joyButton = UiFactory.Button(bar.Transform, "seletejoy", "Joystick");
+        BoundControl.Attach(joyButton, bindings, "Joystick");
         joyButton.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(120f, 50f), new Vector2(118f, 0f));
-        var horn = UiFactory.Button(bar.Transform, "OnplayHorn", "Buzina", Key.H);
+        var horn = UiFactory.Button(bar.Transform, "OnplayHorn", "Buzina");
+        BoundControl.Attach(horn, bindings, "Buzina");
         horn.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(110f, 50f), new Vector2(246f, 0f));
-        var bagOn = UiFactory.Button(bar.Transform, "ativamo", "Mochila", Key.M);
+        var bagOn = UiFactory.Button(bar.Transform, "ativamo", "Mochila");
+        BoundControl.Attach(bagOn, bindings, "Mochila");
         bagOn.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(110f, 50f), new Vector2(364f, 0f));
-        var bagOff = UiFactory.Button(bar.Transform, "desativamo", "Sem mochila", Key.N);
+        var bagOff = UiFactory.Button(bar.Transform, "desativamo", "Sem mochila");
+        BoundControl.Attach(bagOff, bindings, "SemMochila");
         bagOff.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(130f, 50f), new Vector2(482f, 0f));
 
         // Crash panel and falling screen, hidden until needed.
@@ -161,9 +172,10 @@ public static class RidingHud
             arrows.GameObject, analog.GameObject, joystick, ramp, tricks, crash.GameObject, falling.GameObject);
 
         // Arrow buttons are pedals: held from press to release, each reporting its direction.
-        MobileButtonHandler Pedal(Transform parent, string name, string label, int direction, Vector2 anchor, Vector2 offset, params Key[] keys)
+        MobileButtonHandler Pedal(Transform parent, string name, string label, int direction, Vector2 anchor, Vector2 offset, string? action)
         {
-            var b = UiFactory.Button(parent, name, label, keys);
+            var b = UiFactory.Button(parent, name, label);
+            if (action is not null) BoundControl.Attach(b, bindings, action);
             b.GetComponent<RectTransform>()!.Place(anchor, new Vector2(130f, 110f), offset);
             if (b.TargetGraphic is Image img) img.Color = Arrow;
             var h = b.GameObject.AddComponent(new MobileButtonHandler { direction = direction });
@@ -173,9 +185,10 @@ public static class RidingHud
         }
 
         // A second button for a pedal that already has its handler.
-        void Twin(Transform parent, MobileButtonHandler h, string name, string label, Vector2 offset, params Key[] keys)
+        void Twin(Transform parent, MobileButtonHandler h, string name, string label, Vector2 offset, string action)
         {
-            var b = UiFactory.Button(parent, name, label, keys);
+            var b = UiFactory.Button(parent, name, label);
+            BoundControl.Attach(b, bindings, action);
             b.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(130f, 110f), offset);
             if (b.TargetGraphic is Image img) img.Color = Arrow;
             b.OnPress.AddCall(h, nameof(MobileButtonHandler.OnPointerDown));

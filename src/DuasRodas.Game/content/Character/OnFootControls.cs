@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuasRodas.Game.character;
+using DuasRodas.Game.frontend;
 using DuasRodas.Platform.Devices;
 using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Objects;
@@ -30,6 +31,7 @@ public static class OnFootControls
     {
         var canvas = UiFactory.Canvas(scene, "CanvasPersonagem", 5);
         var root = canvas.Transform;
+        var bindings = ControlBindings.For(scene.Engine);
 
         var move = scene.CreateObject("Movimento", root).AddComponent(new FloatingJoystick
         {
@@ -38,6 +40,7 @@ public static class OnFootControls
             Area = new Vector4(0f, 0.35f, 0.42f, 0.65f),
             RestPosition = new Vector2(0.13f, 0.76f),
         });
+        move.GameObject.AddComponent(new BoundWalkKeys { stick = move });
         var look = scene.CreateObject("Camera", root).AddComponent(new FloatingJoystick
         {
             HorizontalAxisName = "Analog X",
@@ -54,9 +57,10 @@ public static class OnFootControls
         });
 
         // The control's object is named after its virtual button without spaces, so input scripts can name it.
-        Button Virtual(string name, string label, float size, Vector2 offset, string axis, params Key[] keys)
+        Button Virtual(string name, string label, float size, Vector2 offset, string axis, string action)
         {
-            var b = UiFactory.Button(root, name.Replace(" ", "", StringComparison.Ordinal), label, keys);
+            var b = UiFactory.Button(root, name.Replace(" ", "", StringComparison.Ordinal), label);
+            BoundControl.Attach(b, bindings, action);
             b.RectTransform.Place(new Vector2(1f, 1f), new Vector2(size, size), offset);
             if (b.TargetGraphic is Image img)
             {
@@ -70,13 +74,14 @@ public static class OnFootControls
             return b;
         }
 
-        Virtual("Jump", "Pular", 130f, new Vector2(-40f, -40f), "", Key.Space, Key.PadA);
-        Virtual("Sprint", "Correr", 104f, new Vector2(-190f, -40f), "", Key.LeftShift, Key.PadB);
-        Virtual("Aim", "Mirar", 104f, new Vector2(-40f, -190f), "Aim", Key.MouseRight, Key.PadLT);
-        Virtual("Aim Shoulder", "Ombro", 84f, new Vector2(-170f, -200f), "", Key.Q, Key.PadRB);
-        Virtual("Fly", "Voar", 84f, new Vector2(-50f, -320f), "", Key.F, Key.PadY);
+        Virtual("Jump", "Pular", 130f, new Vector2(-40f, -40f), "", "Pular");
+        Virtual("Sprint", "Correr", 104f, new Vector2(-190f, -40f), "", "Correr");
+        Virtual("Aim", "Mirar", 104f, new Vector2(-40f, -190f), "Aim", "Mirar");
+        Virtual("Aim Shoulder", "Ombro", 84f, new Vector2(-170f, -200f), "", "Ombro");
+        Virtual("Fly", "Voar", 84f, new Vector2(-50f, -320f), "", "Voar");
 
-        var getOn = UiFactory.Button(root, "Subir na moto", getOnOff, nameof(subirmotoca.EntrarnoCarro), keys: [Key.E, Key.PadX]);
+        var getOn = UiFactory.Button(root, "Subir na moto", getOnOff, nameof(subirmotoca.EntrarnoCarro));
+        BoundControl.Attach(getOn, bindings, "Subir");
         getOn.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(280f, 66f), new Vector2(0f, -50f));
         if (getOn.TargetGraphic is Image bg) bg.Color = UiTheme.Accent;
         getOn.GameObject.SetActive(false);
