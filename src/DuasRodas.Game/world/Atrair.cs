@@ -31,7 +31,7 @@ public sealed class Atrair : Behaviour
     /// <summary>The arrest screen's action: pays the fine (the money may go below zero) and loads the map again.</summary>
     public void foipego()
     {
-        Carteira.Dinheiro(Engine, -Multa);
+        Carteira.Dinheiro(Engine, -Multa, "Multa paga à polícia");
         Engine.LoadScene(CenaDepoisDaPrisao);
     }
 }

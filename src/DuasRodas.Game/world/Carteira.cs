@@ -6,8 +6,10 @@ namespace DuasRodas.Game.world;
 /// <summary>The one place where the world's activities pay money in or take it out: the scene's wallet.</summary>
 internal static class Carteira
 {
-    public static void Dinheiro(Engine engine, int valor)
+    /// <summary>Pays <paramref name="valor"/> in (or takes it out) and, with a <paramref name="motivo"/>, tells the player.</summary>
+    public static void Dinheiro(Engine engine, int valor, string? motivo = null)
     {
+        if (motivo is not null) AvisoDinheiro.Avisar(engine, valor, motivo);
         var carteira = moedanoBolso.Of(engine);
         if (carteira is not null && !carteira.IsDestroyed)
         {

@@ -18,6 +18,6 @@ public sealed class Entrega : Behaviour
         if (netView is not null || other.Tag != "Player") return;
         GameObject.SetActive(false);
         foreach (var m in Mochila) m.SetActive(false);
-        Carteira.Dinheiro(Engine, Pagamento);
+        Carteira.Dinheiro(Engine, Pagamento, "Entrega concluída!");
     }
 }

@@ -146,34 +146,70 @@ public sealed class MarkerOverlay : Behaviour
         const float Gap = 2f;
         for (int i = 0; i < _markers.Count; i++)
         {
-            // A few passes: a move off one piece may land on its neighbour.
-            for (int pass = 0; pass < 3; pass++)
+            // The first piece in the way sets the way out (the shortest that stays on the screen); whatever else is met
+            // on that way (another piece, a marker already placed) pushes the marker further the same way.
+            Vector2 way = default;
+            for (int pass = 0; pass < 12; pass++)
             {
-                bool moved = false;
-                foreach (var rt in Avoid)
+                var box = Extent(_markers[i], square, text);
+                if (!FirstInTheWay(box, i, square, text, out var r)) break;
+                Vector2 move;
+                if (way == default)
                 {
-                    if (rt is null || rt.IsDestroyed || !rt.GameObject.ActiveInHierarchy) continue;
-                    var r = rt.ScreenRect;
-                    var box = Extent(_markers[i], square, text);
-                    if (box.XMax <= r.X || box.X >= r.XMax || box.YMax <= r.Y || box.Y >= r.YMax) continue;
-                    // The four ways off, the shortest that keeps the marker on the screen.
-                    Span<Vector2> ways = [new(0f, r.Y - Gap - box.YMax), new(0f, r.YMax + Gap - box.Y), new(r.X - Gap - box.XMax, 0f), new(r.XMax + Gap - box.X, 0f)];
-                    Vector2 best = default;
-                    float bestLength = float.MaxValue;
-                    foreach (var w in ways)
-                    {
-                        if (box.X + w.X < 0f || box.XMax + w.X > size.X || box.Y + w.Y < 0f || box.YMax + w.Y > size.Y) continue;
-                        float length = MathF.Abs(w.X) + MathF.Abs(w.Y);
-                        if (length < bestLength) (best, bestLength) = (w, length);
-                    }
-                    if (bestLength == float.MaxValue) continue;
-                    var m = _markers[i];
-                    _markers[i] = m with { Screen = m.Screen + best };
-                    moved = true;
+                    move = ShortestWayOff(box, r, size, Gap);
+                    if (move == default) break;
+                    way = new Vector2(MathF.Sign(move.X), MathF.Sign(move.Y));
                 }
-                if (!moved) break;
+                else
+                {
+                    move = way.X > 0f ? new(r.XMax + Gap - box.X, 0f) : way.X < 0f ? new(r.X - Gap - box.XMax, 0f)
+                        : way.Y > 0f ? new(0f, r.YMax + Gap - box.Y) : new(0f, r.Y - Gap - box.YMax);
+                    if (box.X + move.X < 0f || box.XMax + move.X > size.X || box.Y + move.Y < 0f || box.YMax + move.Y > size.Y) break;
+                }
+                var m = _markers[i];
+                _markers[i] = m with { Screen = m.Screen + move };
             }
         }
+    }
+
+    private bool FirstInTheWay(Ui.Rect box, int marker, float square, float text, out Ui.Rect found)
+    {
+        foreach (var rt in Avoid)
+        {
+            if (rt is null || rt.IsDestroyed || !rt.GameObject.ActiveInHierarchy) continue;
+            if (Overlap(box, rt.ScreenRect))
+            {
+                found = rt.ScreenRect;
+                return true;
+            }
+        }
+        for (int j = 0; j < marker; j++)
+        {
+            var other = Extent(_markers[j], square, text);
+            if (Overlap(box, other))
+            {
+                found = other;
+                return true;
+            }
+        }
+        found = default;
+        return false;
+    }
+
+    private static bool Overlap(Ui.Rect a, Ui.Rect b) => a.XMax > b.X && a.X < b.XMax && a.YMax > b.Y && a.Y < b.YMax;
+
+    private static Vector2 ShortestWayOff(Ui.Rect box, Ui.Rect r, Vector2 size, float gap)
+    {
+        Span<Vector2> ways = [new(0f, r.Y - gap - box.YMax), new(0f, r.YMax + gap - box.Y), new(r.X - gap - box.XMax, 0f), new(r.XMax + gap - box.X, 0f)];
+        Vector2 best = default;
+        float bestLength = float.MaxValue;
+        foreach (var w in ways)
+        {
+            if (box.X + w.X < 0f || box.XMax + w.X > size.X || box.Y + w.Y < 0f || box.YMax + w.Y > size.Y) continue;
+            float length = MathF.Abs(w.X) + MathF.Abs(w.Y);
+            if (length < bestLength) (best, bestLength) = (w, length);
+        }
+        return best;
     }
 
     private enum Edge

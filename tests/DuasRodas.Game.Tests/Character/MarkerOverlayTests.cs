@@ -126,6 +126,23 @@ public class MarkerOverlayTests
     }
 
     [Fact]
+    public void Markers_pushed_off_a_control_do_not_land_on_each_other()
+    {
+        var points = Enumerable.Range(0, 4).Select(i => ("entregas", new Vector3(500f, 1f + i * 20f, 10f))).ToArray();
+        using var rig = new Rig(points);
+        var control = rig.T.Engine.CreateObject("botao").AddComponent<RectTransform>();
+        control.ScreenRect = new Rect(1110f, 200f, 130f, 300f);
+        rig.Hud.Avoid.Add(control);
+        var boxes = rig.Hud.Place(1280, 720).Select(m => new Rect(m.Screen.X - 22f, m.Screen.Y - 9f, 44f, 36f)).ToArray();
+        Assert.Equal(4, boxes.Length);
+        for (int a = 0; a < boxes.Length; a++)
+        {
+            Assert.False(boxes[a].Overlaps(control.ScreenRect), $"marker {a} at {boxes[a]} lies on the control");
+            for (int b = a + 1; b < boxes.Length; b++) Assert.False(boxes[a].Overlaps(boxes[b]), $"markers {a} and {b} lie on each other: {boxes[a]}, {boxes[b]}");
+        }
+    }
+
+    [Fact]
     public void Moving_the_references_moves_the_markers()
     {
         using var rig = new Rig(("entregas", new Vector3(0f, 0f, 43f)));

@@ -26,6 +26,7 @@ public sealed class CityHud
     public Button Sleep { get; private init; } = null!;
     public GameObject Sleeping { get; private init; } = null!;
     public GameObject Welcome { get; private init; } = null!;
+    public GameObject MoneyNotice { get; private init; } = null!;
 
     private static readonly Color Red = new(0.78f, 0.1f, 0.1f, 0.92f);
     private static readonly Color Blue = new(0.1f, 0.2f, 0.5f, 0.9f);
@@ -86,6 +87,15 @@ public sealed class CityHud
         dawn.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(700f, 50f), new Vector2(0f, 50f));
         sleeping.GameObject.SetActive(false);
 
+        // What the money just did, left of the bike and under the map in the corner: the amount large, the reason under it.
+        var notice = UiFactory.Panel(root, "Aviso de dinheiro", new Color(0.06f, 0.08f, 0.1f, 0.9f));
+        notice.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(320f, 88f), new Vector2(220f, -80f));
+        var amount = UiFactory.Label(notice.Transform, "Valor", "+R$ 0,00", 36f, TextAnchor.MiddleCenter, new Color(0.35f, 0.95f, 0.45f), bold: true);
+        amount.RectTransform.Anchors(new Vector2(0f, 0f), new Vector2(1f, 0.6f), 8f, 4f, 8f, 0f);
+        var reason = UiFactory.Label(notice.Transform, "Motivo", "", 20f, TextAnchor.MiddleCenter, UiTheme.TextLight);
+        reason.RectTransform.Anchors(new Vector2(0f, 0.58f), new Vector2(1f, 1f), 8f, 0f, 8f, 6f);
+        canvas.GameObject.AddComponent(new progress.AvisoDinheiro { painel = notice.GameObject, valorTxt = amount, motivoTxt = reason });
+
         var welcome = Card(root, "Boas-vindas do parque", "Parque Central\nNo abrigo dá para dormir até o amanhecer.", new Vector2(0f, 0.5f), new Vector2(360f, 74f), new Vector2(20f, 40f), Blue);
         welcome.SetActive(false);
 
@@ -106,6 +116,7 @@ public sealed class CityHud
             Sleep = sleep,
             Sleeping = sleeping.GameObject,
             Welcome = welcome,
+            MoneyNotice = notice.GameObject,
         };
     }
 

@@ -61,6 +61,8 @@ public static class CityScenes
         var destinations = CityActivities.Destinations(scene, materials, jobs.Mochila);
         var work = CityActivities.WorkZones(scene, materials, hud.WorkHint);
         var sleep = CityActivities.SleepSpot(scene, materials, hud);
+        // Sleeping reads as a night passing: the light dims, and the rider wakes to a dawn sun.
+        sleep.GameObject.AddComponent(new world.LuzDoSono { dormir = sleep, tela = hud.Sleeping.GetComponent<Platform.Ui.Image>(), sol = sun.GetComponent<Light>() });
         CityActivities.ParkWelcome(scene, hud);
         CityActivities.Workshop(scene);
         // The workshop's panel switches the riding controls between the arrow buttons and the joystick.
@@ -123,6 +125,7 @@ public static class CityScenes
             if ((control.TargetGraphic?.RectTransform ?? control.GetComponent<Platform.Ui.RectTransform>()) is { } rect) markers.Avoid.Add(rect);
         if (riding.Speed.Transform.Parent?.GameObject.GetComponent<Platform.Ui.RectTransform>() is { } speed) markers.Avoid.Add(speed);
         if (hud.Money.Transform.Parent?.GameObject.GetComponent<Platform.Ui.RectTransform>() is { } wallet) markers.Avoid.Add(wallet);
+        if (hud.MoneyNotice.GetComponent<Platform.Ui.RectTransform>() is { } notice) markers.Avoid.Add(notice);
     }
 
     /// <summary>A clear morning: the sun low in the east, a pale sky, haze over the far streets.</summary>
