@@ -67,6 +67,7 @@ internal static class DesktopApp
             LanDiscovery = RoomServerChoice.LanDiscoveryAllowed(),
         });
         var engine = host.Engine;
+        if (devices is RaylibInput pads) pads.PadChanged = name => engine.Log.Info(name is null ? "game pad: none connected" : $"game pad: {name}");
         var player = script is null ? null : new ScriptPlayer(devices, engine, script);
         if (player is not null) engine.InputBackend = player;
 

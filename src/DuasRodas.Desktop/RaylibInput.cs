@@ -5,12 +5,23 @@ using Raylib_cs;
 
 namespace DuasRodas.Desktop;
 
-/// <summary>Reads the keyboard, the mouse (the held left button is finger 0) and the first game pad from raylib.</summary>
+/// <summary>Reads the keyboard, the mouse (the held left button is finger 0) and the first game pad connected (looked for every frame) from raylib.</summary>
 internal sealed class RaylibInput : IInputBackend
 {
     private readonly InputSnapshot _s = new();
     private readonly StringBuilder _typed = new();
     private bool _locked;
+    private int _pad = -1;
+
+    /// <summary>Called with the pad's name when one is found, and with null when the last one goes away.</summary>
+    public Action<string?>? PadChanged { get; set; }
+
+    private static int FirstPad()
+    {
+        for (int i = 0; i < 4; i++)
+            if (Raylib.IsGamepadAvailable(i)) return i;
+        return -1;
+    }
 
     public InputSnapshot Poll()
     {
@@ -19,18 +30,14 @@ internal sealed class RaylibInput : IInputBackend
             if (Raylib.IsKeyDown(rk)) _s.Held.Add(key);
         foreach (var (key, mb) in KeyMap.Mouse)
             if (Raylib.IsMouseButtonDown(mb)) _s.Held.Add(key);
-        if (Raylib.IsGamepadAvailable(0))
+        // Looked for every frame, so a pad plugged in (or swapped) mid-game is used at once.
+        int pad = FirstPad();
+        if (pad != _pad)
         {
-            foreach (var (key, pb) in KeyMap.Pad)
-                if (Raylib.IsGamepadButtonDown(0, pb)) _s.Held.Add(key);
-            _s.Pad[(int)PadAxis.LeftX] = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-            _s.Pad[(int)PadAxis.LeftY] = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-            _s.Pad[(int)PadAxis.RightX] = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX);
-            _s.Pad[(int)PadAxis.RightY] = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY);
-            // raylib gives triggers −1 (free) to 1 (pulled).
-            _s.Pad[(int)PadAxis.LeftTrigger] = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
-            _s.Pad[(int)PadAxis.RightTrigger] = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
+            _pad = pad;
+            PadChanged?.Invoke(pad >= 0 ? Raylib.GetGamepadName_(pad) : null);
         }
+        if (pad >= 0) PadMapping.Apply(_s, b => Raylib.IsGamepadButtonDown(pad, b), a => Raylib.GetGamepadAxisMovement(pad, a));
         _s.MousePosition = Raylib.GetMousePosition();
         _s.MouseDelta = Raylib.GetMouseDelta();
         _s.MouseWheel = Raylib.GetMouseWheelMove();

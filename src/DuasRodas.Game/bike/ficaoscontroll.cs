@@ -32,6 +32,7 @@ public sealed class ficaoscontroll : Behaviour
         if (selectControll == 1)
         {
             TouchAxes.WriteAxes(moto, forward!, backward!, left!, right!, realDt);
+            PadRiding.Apply(moto, Engine.Input, steerFromStick: true);
             moto.wheelieInput = wheelie!.buttonPressed != 0;
             PrefabArrow?.SetActive(true);
             prefabAnalog?.SetActive(false);
@@ -49,6 +50,7 @@ public sealed class ficaoscontroll : Behaviour
         moto.rawCustomAccelerationAxis = pull;
         // The buttons smooth on top of the stick's values; thrust still needs the forward button.
         TouchAxes.WriteAxes(moto, forward!, backward!, left!, right!, realDt);
+        PadRiding.Apply(moto, Engine.Input, steerFromStick: false);
         moto.wheelieInput = wheelie!.buttonPressed != 0 || v < 1f;
         PrefabArrow?.SetActive(false);
         prefabAnalog?.SetActive(true);

@@ -1,0 +1,49 @@
+using DuasRodas.Game.bike;
+using DuasRodas.Game.content;
+using DuasRodas.Game.content.City;
+using DuasRodas.Game.Tests.World;
+using DuasRodas.Platform.Input;
+using DuasRodas.Platform.Physics;
+using DuasRodas.Platform.Scenes;
+
+namespace DuasRodas.Game.Tests.EndToEnd;
+
+/// <summary>Riding the single-player map with the game pad alone.</summary>
+public class PadRidingTests
+{
+    [Fact]
+    public void The_right_trigger_drives_by_how_far_it_is_pulled_and_the_left_stick_steers()
+    {
+        var scenes = new SceneList();
+        GameScenes.Fill(scenes);
+        using var t = new WorldTestEngine(scenes);
+        t.Engine.Prefs.SetInt("IdSelect", 0);
+        t.Engine.LoadSceneNow(CityScenes.MapName);
+        t.Step(2);
+        t.Engine.ActiveScene.FindFirst<character.subirmotoca>()!.EntrarnoCarro();
+        t.Step(10);
+        var bike = t.Engine.ActiveScene.FindWithTag("Motos")!;
+        var body = bike.GetComponent<Rigidbody>()!;
+        var moto = bike.GetComponent<davidamotofisi>()!;
+
+        t.Input.State.Pad[(int)PadAxis.RightTrigger] = 0.5f;
+        t.Step(3);
+        Assert.Equal(0.5f, moto.customAccelerationAxis, 3);
+        Assert.True(moto.rawCustomAccelerationAxis > 0f);
+
+        t.Input.State.Pad[(int)PadAxis.RightTrigger] = 1f;
+        t.Run(5f);
+        float speed = body.Velocity.Length();
+        Assert.True(speed > 10f, $"{speed} m/s after 5 s of the right trigger");
+
+        t.Input.State.Pad[(int)PadAxis.LeftX] = -0.6f;
+        t.Step(2);
+        Assert.Equal(-0.6f, moto.customSteerAxis, 3);
+
+        t.Input.State.Pad[(int)PadAxis.RightTrigger] = 0f;
+        t.Input.State.Pad[(int)PadAxis.LeftTrigger] = 1f;
+        t.Step(2);
+        Assert.True(moto.rawCustomAccelerationAxis < 0f, "the left trigger brakes");
+        Assert.Equal(0, t.Engine.Log.ExceptionCount);
+    }
+}
