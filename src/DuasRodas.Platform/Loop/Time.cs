@@ -11,8 +11,14 @@ public sealed class Time
     /// <summary>The physics step, 0.02 s unless changed.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 
-    /// <summary>Real seconds this frame took, before the time scale; also inside a physics step.</summary>
-    public float UnscaledDeltaTime { get; private set; }
+    /// <summary>
+    /// Real seconds this frame took, before the time scale. Inside a physics step: the real seconds that one step
+    /// stands for (the fixed step over the time scale), so that what is eased per step by it (the riding input)
+    /// moves as far in a second at 30 frames a second as at 144, however many steps a frame runs.
+    /// </summary>
+    public float UnscaledDeltaTime => InFixedStep && _timeScale > 0f ? FixedDeltaTime / _timeScale : _unscaledFrameDelta;
+
+    private float _unscaledFrameDelta;
 
     /// <summary>How fast game time runs against real time (0 pauses it).</summary>
     public float TimeScale
@@ -49,7 +55,7 @@ public sealed class Time
     internal void BeginFrame(float realDelta)
     {
         realDelta = float.IsFinite(realDelta) && realDelta > 0f ? realDelta : 0f;
-        UnscaledDeltaTime = realDelta;
+        _unscaledFrameDelta = realDelta;
         RealtimeSinceStartup += realDelta;
         _frameDelta = MathF.Min(realDelta, MaximumDeltaTime) * _timeScale;
         _gameTime += _frameDelta;

@@ -122,15 +122,16 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
-    public void Every_physics_step_of_a_frame_adds_a_whole_real_frame_time_to_the_buttons_smoothing()
+    public void Every_physics_step_of_a_frame_adds_its_own_real_time_to_the_buttons_smoothing()
     {
         var (rig, _, b) = TouchRig(1);
         rig.Moto.customSteerAxis = 0f;
         b[3].OnPointerDown();
-        // One frame of 0.06 s runs three physics steps; each adds 2 × 1 × 2 × 0.06.
+        // One frame of 0.06 s runs three physics steps; each adds 2 × 1 × 2 × 0.02, so a held button moves the axis
+        // as far in a second whatever the frame rate.
         _t.Step(1, 0.06f);
-        Assert.Equal(0.72f, rig.Moto.customSteerAxis, 3);
-        Assert.Equal(0.72f, rig.Moto.customLeanAxis, 3);
+        Assert.Equal(0.24f, rig.Moto.customSteerAxis, 3);
+        Assert.Equal(0.24f, rig.Moto.customLeanAxis, 3);
     }
 
     [Fact]
