@@ -59,7 +59,12 @@ public sealed partial class davidamotofisi
         else
         {
             float e = rawCustomAccelerationAxis > 0f && customSteerAxis == 0f ? 0.5f - (engineSettings.gearRatio - 1f) * 0.5f : 0f;
-            body.CenterOfMass = centerOfMassOffset + new Vector3(0f, 0f, e);
+            var com = centerOfMassOffset + new Vector3(0f, 0f, e);
+            // The shift is 0.5 to 1 unit, as much as a bike's whole wheelbase: past the front axle the bike tips onto its
+            // nose, and a centre of mass set far enough back to leave room for it unloads the front tyre until the bike
+            // cannot hold a line above town speeds. So the shift stops halfway from the set centre to the front axle.
+            if (e > 0f) com.Z = MathF.Min(com.Z, MathF.Max(centerOfMassOffset.Z, (centerOfMassOffset.Z + _frontAxleZ) * 0.5f));
+            body.CenterOfMass = com;
         }
 
         // 5. Gears.
@@ -173,7 +178,10 @@ public sealed partial class davidamotofisi
             wheeliePower = customAccelerationAxis * 130f;
             var q = Transform.FromToRotation(forward, new Vector3(forward.X, 1.6f, forward.Z));
             body.AddTorque(new Vector3(q.X, q.Y, q.Z) * wheeliePower, ForceMode.Acceleration);
-            body.AddTorque(up * customSteerAxis * 34f, ForceMode.Acceleration);
+            // Turning on the rear wheel eases with speed as the steering does (the square of its curve's share of the
+            // walking-pace angle): at full strength a held steer spun the bike round at over 100° a second at any speed.
+            float share = Mathx.Clamp01(steerAngle.Evaluate(currentSpeed) / MathF.Max(1e-3f, steerAngle.Evaluate(0f)));
+            body.AddTorque(up * customSteerAxis * 34f * share * share, ForceMode.Acceleration);
         }
         else
         {
@@ -205,9 +213,17 @@ public sealed partial class davidamotofisi
         var wt = wheel.Transform;
         if (!Scene!.Physics.Raycast(wt.Position, new Vector3(0f, -1f, 0f), out hit, float.PositiveInfinity, Layers.DefaultCastMask)) return;
         if (hit.Distance >= 0.5f) return;
-        var local = wt.InverseTransformDirection(wheelRb.Velocity);
-        local.X *= Mathx.Clamp01(1f / (friction.X + friction.Y));
-        wheelRb.Velocity = wt.TransformDirection(local);
+        // Sideways is along the wheel's axle laid flat. The rear wheel leans with the body, and its own X axis tilts with
+        // it: taken as it is, the grip fades with the square of the lean's cosine and pulls on the suspension's travel
+        // instead, so the rear slides out the harder the bike leans and a held turn tightens into a spin.
+        var axle = wt.Right;
+        axle.Y = 0f;
+        float len = axle.Length();
+        if (len < 1e-4f) return;
+        axle /= len;
+        var v = wheelRb.Velocity;
+        float sideways = Vector3.Dot(v, axle);
+        wheelRb.Velocity = v - axle * (sideways * (1f - Mathx.Clamp01(1f / (friction.X + friction.Y))));
     }
 
     // The readouts change a few times a second at most: keep the last texts instead of formatting every step.

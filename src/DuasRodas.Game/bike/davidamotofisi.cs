@@ -105,6 +105,7 @@ public sealed partial class davidamotofisi : Behaviour
     public GameObject? botaosairentra;
 
     private BoxCollider? _box;
+    private float _frontAxleZ;
     private bool _hasTouchControls;
 
     /// <summary>True when both objects of the second front wheel are set: the bike is a three-wheeler.</summary>
@@ -136,6 +137,7 @@ public sealed partial class davidamotofisi : Behaviour
         if (HasSecondFrontWheel) secondaryFPhysicsWheelConfigJoint = motoGeometry.secondaryFPhysicsWheel!.GetComponent<ConfigurableJoint>();
         rPhysicsWheelConfigJoint = motoGeometry.rPhysicsWheel.GetComponent<ConfigurableJoint>();
         _box = GetComponent<BoxCollider>();
+        _frontAxleZ = Transform.InverseTransformPoint(motoGeometry.fPhysicsWheel.Transform.Position).Z;
     }
 
     protected override void Update() => ApplyCustomInput();

@@ -228,22 +228,26 @@ public sealed class ControllerStepTests : IDisposable
 
     // ---- centre of mass ----
 
+    // The rig's front axle is 0.65 ahead of the origin; at a gear ratio of 0.5 the shift is 0.75, which would carry a
+    // centre of mass set at 0 past the axle: it stops halfway there (0.325). One set far back moves the whole 0.75.
     [Theory]
-    [InlineData(1f, 0f, 0.75f)]
-    [InlineData(2f, 0f, 0.75f)]
-    [InlineData(1f, 0.2f, 0f)]
-    [InlineData(0f, 0f, 0f)]
-    [InlineData(-1f, 0f, 0f)]
-    public void The_centre_of_mass_moves_forward_on_a_straight_run_with_throttle(float raw, float steer, float shift)
+    [InlineData(1f, 0f, 0f, 0.325f)]
+    [InlineData(2f, 0f, 0f, 0.325f)]
+    [InlineData(1f, 0f, -1f, -0.25f)]
+    [InlineData(1f, 0f, -0.6f, 0.025f)]
+    [InlineData(1f, 0.2f, 0f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(-1f, 0f, 0f, 0f)]
+    public void The_centre_of_mass_moves_forward_on_a_straight_run_with_throttle(float raw, float steer, float setZ, float z)
     {
-        var rig = Rig(height: 0.8f);
+        var rig = Rig(height: 0.8f, configure: m => m.centerOfMassOffset = new Vector3(0f, -0.1f, setZ));
         // Airborne: no thrust, so the speed (and the ratio of 0.5 at 7.5 units per second) holds.
         rig.SetVelocity(new Vector3(0f, 0f, 7.5f));
         rig.Axes(steer: steer, accel: raw, raw: raw);
         _t.Step(2);
         var com = rig.Rb.CenterOfMass;
         Assert.Equal(-0.1f, com.Y, 3);
-        Assert.Equal(shift, com.Z, 3);
+        Assert.Equal(z, com.Z, 3);
     }
 
     [Fact]
