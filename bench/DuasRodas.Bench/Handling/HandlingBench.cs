@@ -33,8 +33,10 @@ internal static class HandlingBench
 
             float slip = 0f, speedLow = float.MaxValue, speedHigh = 0f, rollErrFast = 0f, rollErrSlow = 0f, latRatio = 0f;
             bool up = true;
+            // The set speeds a bike can hold with throttle (at most 90 % of its top speed), and 90 % of its top speed.
             foreach (float v in new[] { 8f, 15f, 25f, 0.9f * spec.TopSpeed })
             {
+                if (v > 0.9f * spec.TopSpeed + 0.01f) continue;
                 foreach (float s in Steers)
                 {
                     var t = HandlingTrials.SteadyTurn(i, v, s);
@@ -69,8 +71,10 @@ internal static class HandlingBench
             Figure(i, "liftoff.heading", lift.HeadingChange, "deg");
             Figure(i, "liftoff.drift", lift.Drift, "m");
 
-            var k0 = HandlingTrials.Kerb(i, 0.1f, 90f, 20f);
-            var k30 = HandlingTrials.Kerb(i, 0.1f, 30f, 20f);
+            // At 20 m/s, or the top speed of a bike that cannot reach it.
+            float kerbSpeed = MathF.Min(20f, spec.TopSpeed);
+            var k0 = HandlingTrials.Kerb(i, 0.1f, 90f, kerbSpeed);
+            var k30 = HandlingTrials.Kerb(i, 0.1f, 30f, kerbSpeed);
             var k20 = HandlingTrials.Kerb(i, 0.2f, 90f, 10f);
             Figure(i, "kerb10.up", k0.Up && k30.Up ? 1 : 0, "bool", highIsWorse: false);
             Figure(i, "kerb10.rise", MathF.Max(k0.Rise, k30.Rise), "m");

@@ -95,9 +95,10 @@ public sealed class PistaRideTests
                 maxX = MathF.Max(maxX, moto.Transform.Position.X);
             }
         }
-        // The three-wheeler turns wider and leans less: its two front tyres scrub in a turn.
+        // Full steer at 7 units per second asks for most of the grip that the lean (70 % of full there) balances: a
+        // circle of about 10 m radius. The three-wheeler turns wider: its two front tyres scrub in a turn.
         bool trike = BikeCatalog.All[index].ThirdWheelTrack > 0f;
-        float minTurn = trike ? 180f : 360f, minLean = trike ? 4f : 10f;
+        float minTurn = trike ? 90f : 180f, minLean = trike ? 4f : 10f;
         Assert.True(turned > minTurn, $"it turned only {turned:0}° in 6 s");
         Assert.True(lean < -minLean, $"a right turn must lean right; the roll went to {lean:0.0}°");
         if (!trike) Assert.InRange(maxX - minX, 3f, 25f);

@@ -64,9 +64,12 @@ public class HeadlessWalkTests
         Assert.Equal("riding", run.PlayerReport().GetProperty("state").GetString());
 
         // Brake until the bike is nearly still (the get-off button shows), let go and get off with F.
-        var getOff = run.Engine.ActiveScene.FindWithTag("Motos")!.GetComponent<DuasRodas.Game.bike.davidamotofisi>()!.botaosairentra!;
+        var moto = run.Engine.ActiveScene.FindWithTag("Motos")!.GetComponent<DuasRodas.Game.bike.davidamotofisi>()!;
+        var getOff = moto.botaosairentra!;
         while (!getOff.ActiveSelf && run.Engine.Time.GameTime < 20f) run.Engine.Frame(1f / 60f);
         Assert.True(getOff.ActiveSelf, "braking brings the bike nearly to a stop and shows the get-off button");
+        // The rider gets off a bike that has stopped rolling, so its exit point stays where the rider lands.
+        while (moto.currentSpeed > 0.05f && run.Engine.Time.GameTime < 25f) run.Engine.Frame(1f / 60f);
         run.Continue("0.3 tap F");
         run.Until(run.Engine.Time.GameTime + 0.6f);
         var after = run.PlayerReport();

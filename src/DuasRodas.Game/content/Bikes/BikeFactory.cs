@@ -33,7 +33,7 @@ public static class BikeFactory
         var body = root.AddComponent(new Rigidbody
         {
             Mass = spec.BodyMass,
-            Drag = spec.LinearDrag,
+            Drag = LinearDrag(spec),
             AngularDrag = 2f,
         });
         // The body's box sits above the wheels (the rear wheel hangs on the swing arm, so it would collide with a
@@ -52,6 +52,8 @@ public static class BikeFactory
         var fWheel = PhysicsWheel(root.Transform, "RodaDianteiraFisica", frontAxle + new Vector3(0f, spec.FrontRadius - spec.RearRadius, 0f), spec.FrontRadius, spec.WheelMass, fMat, body);
         // The front wheel's own joint is the fork: it slides a little along its Y axis.
         var fJoint = fWheel.GetComponent<ConfigurableJoint>()!;
+        var travel = new Vector3(0f, MathF.Cos(spec.TravelRake * Mathx.Deg2Rad), -MathF.Sin(spec.TravelRake * Mathx.Deg2Rad));
+        fJoint.SecondaryAxis = travel;
 
         // The rear wheel is jointed to the body itself, with a short travel of its own: a physical swing arm in
         // between (two joints in series) lets the rear wander sideways at speed until the bike tail-wags.
@@ -59,8 +61,9 @@ public static class BikeFactory
         var rJoint = rWheel.GetComponent<ConfigurableJoint>()!;
         if (spec.Suspension)
         {
+            rJoint.SecondaryAxis = travel;
             rJoint.YMotion = ConfigurableJointMotion.Limited;
-            rJoint.LinearLimit = new SoftJointLimit(0.02f);
+            rJoint.LinearLimit = new SoftJointLimit(spec.RearTravel);
             rJoint.LinearLimitSpring = new SoftJointLimitSpring(10000f, 500f);
             rJoint.YDrive = new JointDrive(spec.RearSpring, spec.RearDamper);
         }
@@ -120,10 +123,7 @@ public static class BikeFactory
             {
                 numOfGears = spec.Gears,
                 torque = spec.Torque,
-                accelerationCurve = new KeyedCurve(
-                    new CurveKey(-1f, spec.ThrustLow),
-                    new CurveKey(0f, spec.ThrustLow),
-                    new CurveKey(1f, spec.ThrustHigh)),
+                accelerationCurve = AccelerationCurve(spec),
                 topSpeed = spec.TopSpeed,
                 reversingSpeed = spec.ReversingSpeed,
                 currentGear = 1,
@@ -144,9 +144,9 @@ public static class BikeFactory
                 fFriction = spec.FrontFriction,
                 rFriction = spec.RearFriction,
             },
-            steerAngle = KeyedCurve.Smooth((0f, spec.SteerLow), (8f, spec.SteerLow * 0.55f), (20f, spec.SteerHigh * 1.4f), (40f, spec.SteerHigh)),
+            steerAngle = SteerCurve(spec),
             steerControls = spec.SteerControls,
-            leanCurve = new KeyedCurve(new CurveKey(-1f, -spec.Lean, 0f, 0f), new CurveKey(0f, 0f, spec.Lean * 1.2f, spec.Lean * 1.2f), new CurveKey(1f, spec.Lean, 0f, 0f)),
+            leanCurve = LeanCurve(spec),
             axisAngle = spec.AxisAngle,
             centerOfMassOffset = spec.CentreOfMass,
             airTimeSettings = new AirTimeSettings
@@ -174,6 +174,96 @@ public static class BikeFactory
 
         BikeExtras.Add(root, spec, index, moto, body, box);
         return root;
+    }
+
+    /// <summary>The friction of the streets the tyres are set against (the default material of the city and the tracks).</summary>
+    public const float StreetFriction = 0.6f;
+
+    public const float Gravity = 9.81f;
+
+    /// <summary>The tyres' grip on the street, as the solver combines the two materials: the weaker of front and rear.</summary>
+    public static float Grip(BikeSpec spec) => 0.5f * (MathF.Min(spec.FrontFriction.X, spec.RearFriction.X) + StreetFriction);
+
+    /// <summary>The mass of the whole bike: body and wheels.</summary>
+    public static float TotalMass(BikeSpec spec) => spec.BodyMass + spec.WheelMass * (spec.ThirdWheelTrack > 0f ? 3f : 2f);
+
+    /// <summary>The sideways acceleration that full steer asks for at <paramref name="speed"/>.</summary>
+    public static float FullSteerAcceleration(BikeSpec spec, float speed) => spec.CornerGrip * Grip(spec) * Gravity * MathF.Min(1f, speed / 10f);
+
+    /// <summary>
+    /// The steering angle at full steer by speed: the angle whose turn (radius wheelbase / tan angle) pulls
+    /// <see cref="FullSteerAcceleration"/>, never more than <see cref="BikeSpec.SteerLow"/>.
+    /// </summary>
+    public static KeyedCurve SteerCurve(BikeSpec spec)
+    {
+        ReadOnlySpan<float> speeds = [0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f, 8f, 9f, 10f, 12f, 14f, 16f, 18f, 20f, 23f, 26f, 30f, 35f, 40f, 45f, 50f, 60f];
+        var points = new (float, float)[speeds.Length];
+        for (int i = 0; i < speeds.Length; i++)
+        {
+            float v = speeds[i];
+            float angle = v <= 0f ? spec.SteerLow : MathF.Atan(spec.Wheelbase * FullSteerAcceleration(spec, v) / (v * v)) * Mathx.Rad2Deg * Trim(spec, v);
+            points[i] = (v, MathF.Min(spec.SteerLow, angle));
+        }
+        return KeyedCurve.Smooth(points);
+    }
+
+    /// <summary>The speeds of <see cref="BikeSpec.SteerTrim"/>.</summary>
+    public static ReadOnlySpan<float> TrimSpeeds => [6f, 10f, 14f, 18f, 21f, 24f, 27f, 30f];
+
+    /// <summary>The share of the wheelbase rule's angle that gives the asked-for turn at <paramref name="speed"/>.</summary>
+    public static float Trim(BikeSpec spec, float speed)
+    {
+        // Without a measured trim: leaning bikes turn tighter than the rule, the more the faster they go.
+        if (spec.SteerTrim is not { Length: > 0 } trim) return 1f / (1f + 0.017f * MathF.Max(0f, speed - 6f));
+        var at = TrimSpeeds;
+        if (speed <= at[0]) return trim[0];
+        for (int i = 1; i < trim.Length && i < at.Length; i++)
+        {
+            if (speed <= at[i]) return trim[i - 1] + (trim[i] - trim[i - 1]) * (speed - at[i - 1]) / (at[i] - at[i - 1]);
+        }
+        return trim[^1];
+    }
+
+    /// <summary>
+    /// The lean by steering axis: the angle that balances the turn the axis asks for from 10 m/s up, where steering
+    /// asks for the same share of <see cref="FullSteerAcceleration"/> at every speed (below it the controller scales the lean down with the speed).
+    /// </summary>
+    public static KeyedCurve LeanCurve(BikeSpec spec)
+    {
+        ReadOnlySpan<float> axes = [-1f, -0.75f, -0.5f, -0.3f, -0.15f, 0f, 0.15f, 0.3f, 0.5f, 0.75f, 1f];
+        float full = FullSteerAcceleration(spec, 10f);
+        var points = new (float, float)[axes.Length];
+        for (int i = 0; i < axes.Length; i++) points[i] = (axes[i], MathF.Atan(axes[i] * full / Gravity) * Mathx.Rad2Deg);
+        return KeyedCurve.Smooth(points);
+    }
+
+    /// <summary>
+    /// The driving force by position in the gear (0..1), falling from <see cref="BikeSpec.ThrustLow"/> to
+    /// <see cref="BikeSpec.ThrustHigh"/>; below 0, where the brake reads it, a flat brake force that asks
+    /// <see cref="BikeSpec.BrakeGrip"/> of the tyres' grip (the controller doubles it).
+    /// </summary>
+    public static KeyedCurve AccelerationCurve(BikeSpec spec)
+    {
+        float brake = 0.5f * spec.BrakeGrip * Grip(spec) * Gravity * TotalMass(spec);
+        float fall = spec.ThrustHigh - spec.ThrustLow;
+        return new KeyedCurve(
+            new CurveKey(-1f, brake),
+            new CurveKey(-0.05f, brake),
+            new CurveKey(0f, spec.ThrustLow, fall, fall),
+            new CurveKey(1f, spec.ThrustHigh, fall, fall));
+    }
+
+    /// <summary>
+    /// The body's drag: at the top speed it takes all the drive, the thrust at that speed's place in the top gear
+    /// plus the rear wheel's torque on the road.
+    /// </summary>
+    public static float LinearDrag(BikeSpec spec)
+    {
+        float n = spec.Gears;
+        int gear = System.Math.Clamp((int)MathF.Floor((spec.TopSpeed + n) / n), 0, spec.Gears);
+        float ratio = Mathx.Clamp01((spec.TopSpeed + n) / n - gear);
+        float thrust = spec.ThrustLow + (spec.ThrustHigh - spec.ThrustLow) * ratio;
+        return spec.DragTrim * (thrust + spec.Torque / spec.RearRadius) / (spec.BodyMass * spec.TopSpeed);
     }
 
     private static GameObject PhysicsWheel(Transform parent, string name, Vector3 localPos, float radius, float mass, PhysicMaterial material, Rigidbody connected)

@@ -54,14 +54,32 @@ public sealed record BikeSpec
     public float ThrustHigh { get; init; } = 600f;
     public float TopSpeed { get; init; } = 28f;
     public float ReversingSpeed { get; init; } = 3f;
-    public float LinearDrag { get; init; } = 0.12f;
 
     // Steering and lean.
+    /// <summary>The front wheel's steering angle at full steer at walking pace, in degrees.</summary>
     public float SteerLow { get; init; } = 32f;
-    public float SteerHigh { get; init; } = 7f;
-    public float Lean { get; init; } = 32f;
+
+    /// <summary>
+    /// How much of the tyres' grip full steer asks for from 10 m/s up (below it, less in step with the speed, as the
+    /// lean grows): the steering curve falls with speed to keep it, and the lean curve leans as far as that grip needs.
+    /// </summary>
+    public float CornerGrip { get; init; } = 0.85f;
+
+    /// <summary>
+    /// Measured on the handling pad: how much of the wheelbase rule's steering angle gives the asked-for turn, at
+    /// <see cref="BikeFactory.TrimSpeeds"/> (a leaning bike turns tighter or wider than the rule, by its build and speed).
+    /// Null: the rule eased off with speed.
+    /// </summary>
+    public float[]? SteerTrim { get; init; }
+
+    /// <summary>Measured on the handling pad: the share of the worked-out drag that leaves the bike at its top speed (losses the sum leaves out).</summary>
+    public float DragTrim { get; init; } = 1f;
+
+    /// <summary>How much of the tyres' grip the brake asks for.</summary>
+    public float BrakeGrip { get; init; } = 0.6f;
+
     public float AxisAngle { get; init; } = 12f;
-    public Vector2 SteerControls { get; init; } = new(2.5f, 3f);
+    public Vector2 SteerControls { get; init; } = new(4.2f, 4.5f);
 
     // Tyres: x static, y dynamic.
     public Vector2 FrontFriction { get; init; } = new(1.1f, 0.9f);
@@ -69,18 +87,27 @@ public sealed record BikeSpec
 
     // Air time.
     public bool Freestyle { get; init; } = true;
-    public float AirRotation { get; init; } = 6f;
+    public float AirRotation { get; init; } = 1.2f;
     public float HeightThreshold { get; init; } = 3f;
-    public float GroundSnap { get; init; } = 1.5f;
+    public float GroundSnap { get; init; } = 4f;
 
     /// <summary>
     /// Centre of mass in the body frame, low and towards the rear: on a straight run with throttle the controller
     /// moves it 0.5 to 1 unit forward, and it must stay between the axles then too.
     /// </summary>
-    public Vector3 CentreOfMass { get; init; } = new(0f, -0.25f, -0.5f);
+    public Vector3 CentreOfMass { get; init; } = new(0f, -0.25f, 0f);
 
     // Suspension.
     public bool Suspension { get; init; } = true;
+
+    /// <summary>
+    /// How far the wheels' travel leans back from the vertical, in degrees: a kerb meets a wheel at its front edge,
+    /// and a travel that gives way up and back takes the knock instead of handing it to the whole bike.
+    /// </summary>
+    public float TravelRake { get; init; } = 0f;
+
+    /// <summary>The rear wheel's travel each way before its limit spring takes over, in metres.</summary>
+    public float RearTravel { get; init; } = 0.02f;
 
     public float FrontSpring { get; init; } = 35000f;
     public float FrontDamper { get; init; } = 2500f;

@@ -32,14 +32,11 @@ public static class HandlingPad
     public const float RampLength = 8f;
     public const float RampDistance = 10f;
 
-    /// <summary>The combined static friction of a tyre of <paramref name="tyreStatic"/> with the pad's ground, averaged as the solver combines two default materials.</summary>
-    public static float GripWith(float tyreStatic) => 0.5f * (tyreStatic + new PhysicMaterial("chão").StaticFriction);
-
     /// <summary>
-    /// Builds the pad with the bike <paramref name="bikeIndex"/> at the origin facing +Z. A kerb of
+    /// Builds the pad with the bike <paramref name="bikeIndex"/> (or <paramref name="spec"/> in its place) at the origin facing +Z. A kerb of
     /// <paramref name="kerbHeight"/> crosses the path at <paramref name="kerbAngle"/> degrees to the heading (90: head-on).
     /// </summary>
-    public static GameObject Build(Scene scene, int bikeIndex, PadFeature feature, float kerbHeight = 0.1f, float kerbAngle = 90f)
+    public static GameObject Build(Scene scene, int bikeIndex, PadFeature feature, float kerbHeight = 0.1f, float kerbAngle = 90f, BikeSpec? spec = null)
     {
         var ground = scene.CreateObject("Chao");
         ground.Tag = GroundTag;
@@ -70,7 +67,7 @@ public static class HandlingPad
             ramp.AddComponent(new BoxCollider { Size = new Vector3(6f, Thick, slope) });
         }
 
-        var spec = BikeCatalog.All[bikeIndex];
+        spec ??= BikeCatalog.All[bikeIndex];
         var bike = scene.Instantiate(BikeFactory.Build(spec, bikeIndex), new Vector3(0f, spec.RearRadius + 0.01f, 0f), Quaternion.Identity);
         return bike;
     }

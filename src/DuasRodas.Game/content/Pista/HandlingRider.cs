@@ -42,18 +42,18 @@ public sealed class HandlingRider : IDisposable
     /// Bike <paramref name="index"/> on a fresh pad, settled on its wheels and then set rolling straight ahead at
     /// <paramref name="speed"/> (wheels spinning to match).
     /// </summary>
-    public static HandlingRider Start(int index, float speed, PadFeature feature = PadFeature.None, float kerbHeight = 0.1f, float kerbAngle = 90f)
+    public static HandlingRider Start(int index, float speed, PadFeature feature = PadFeature.None, float kerbHeight = 0.1f, float kerbAngle = 90f, BikeSpec? spec = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), $"duasrodas-handling-{Environment.ProcessId}-{Guid.NewGuid():N}");
         var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, LogToFile = false });
         GameObject? bike = null;
         engine.LoadSceneNow("pad", scene =>
         {
-            bike = HandlingPad.Build(scene, index, feature, kerbHeight, kerbAngle);
+            bike = HandlingPad.Build(scene, index, feature, kerbHeight, kerbAngle, spec);
             // The axes are set by hand: a switched-off touch controller keeps the keyboard from writing them.
             bike.AddComponent(new ficaoscontroll { Enabled = false });
         });
-        var rider = new HandlingRider(engine, dir, bike!, BikeCatalog.All[index]);
+        var rider = new HandlingRider(engine, dir, bike!, spec ?? BikeCatalog.All[index]);
         // Settle on the suspension, standing still.
         for (int i = 0; i < 25; i++) rider.Ride(0f, 0f);
         rider.Launch(speed);

@@ -27,15 +27,16 @@ public static class HandlingTrials
     public const float Gravity = 9.81f;
 
     /// <summary>The grip of the bike's tyres on the pad: the weaker of front and rear.</summary>
-    public static float Grip(BikeSpec spec) => MathF.Min(HandlingPad.GripWith(spec.FrontFriction.X), HandlingPad.GripWith(spec.RearFriction.X));
+    public static float Grip(BikeSpec spec) => BikeFactory.Grip(spec);
 
     /// <summary>
-    /// Holds <paramref name="steer"/> for <paramref name="seconds"/> from <paramref name="speed"/>, throttle on whenever the
+    /// Holds <paramref name="steer"/> for <paramref name="seconds"/> from <paramref name="speed"/> (bike <paramref name="index"/>, or
+    /// <paramref name="spec"/> in its place), throttle on whenever the
     /// bike falls below that speed. Roll and grip are read over the last half, once the turn has settled.
     /// </summary>
-    public static TurnFigures SteadyTurn(int index, float speed, float steer, float seconds = 6f)
+    public static TurnFigures SteadyTurn(int index, float speed, float steer, float seconds = 6f, BikeSpec? spec = null)
     {
-        using var r = HandlingRider.Start(index, speed);
+        using var r = HandlingRider.Start(index, speed, spec: spec);
         float maxSlip = 0f, low = float.MaxValue, high = 0f, rollSum = 0f, latSum = 0f, yaw = 0f;
         int n = 0;
         bool up = true;
@@ -65,9 +66,9 @@ public static class HandlingTrials
     }
 
     /// <summary>The speed on the flat after holding the throttle for <paramref name="seconds"/> from standstill (mean of the last 5 s).</summary>
-    public static float TopSpeed(int index, float seconds = 60f)
+    public static float TopSpeed(int index, float seconds = 60f, BikeSpec? spec = null)
     {
-        using var r = HandlingRider.Start(index, 0f);
+        using var r = HandlingRider.Start(index, 0f, spec: spec);
         int steps = (int)(seconds / HandlingRider.Step), tail = (int)(5f / HandlingRider.Step);
         float sum = 0f;
         for (int i = 0; i < steps; i++)

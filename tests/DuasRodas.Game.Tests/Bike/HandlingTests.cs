@@ -1,0 +1,61 @@
+using DuasRodas.Game.content.Bikes;
+using DuasRodas.Game.content.Pista;
+
+namespace DuasRodas.Game.Tests.Bike;
+
+/// <summary>Every bike on the handling pad: held turns without a spin, kerbs without a throw, the same steering at any frame rate.</summary>
+public sealed class HandlingTests
+{
+    public static TheoryData<int> Bikes()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < BikeCatalog.Count; i++) data.Add(i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Bikes))]
+    public void A_held_turn_at_any_speed_and_steer_does_not_spin(int index)
+    {
+        var spec = BikeCatalog.All[index];
+        foreach (float speed in new[] { 8f, 15f, 0.9f * spec.TopSpeed })
+        {
+            foreach (float steer in new[] { 0.05f, 0.3f, 1f })
+            {
+                var t = HandlingTrials.SteadyTurn(index, speed, steer);
+                Assert.True(t.Up, $"{spec.Name} fell in a turn at {speed:0.#} m/s, steer {steer}");
+                Assert.True(t.MaxSideslip <= 8f, $"{spec.Name} slid {t.MaxSideslip:0.0}° sideways at {speed:0.#} m/s, steer {steer}");
+                Assert.True(t.SpeedLow >= 0.8f, $"{spec.Name} fell to {t.SpeedLow:P0} of {speed:0.#} m/s with the throttle at steer {steer}");
+                Assert.True(t.LateralAcceleration <= 1.05f * HandlingTrials.Grip(spec) * HandlingTrials.Gravity,
+                    $"{spec.Name} pulled {t.LateralAcceleration / HandlingTrials.Gravity:0.00} g at {speed:0.#} m/s, steer {steer}: more than its tyres hold");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Bikes))]
+    public void A_10_cm_kerb_at_20_m_s_does_not_throw_the_bike(int index)
+    {
+        var spec = BikeCatalog.All[index];
+        foreach (float angle in new[] { 90f, 30f })
+        {
+            // At 20 m/s, or the top speed of a bike that cannot reach it (the three-wheeler).
+            var k = HandlingTrials.Kerb(index, 0.1f, angle, MathF.Min(20f, spec.TopSpeed));
+            Assert.True(k.Up, $"{spec.Name} was thrown by the kerb met at {angle}°");
+            Assert.True(k.HeadingChange <= 45f, $"{spec.Name} was turned {k.HeadingChange:0.0}° by the kerb met at {angle}°");
+        }
+    }
+
+    [Fact]
+    public void The_same_key_presses_give_the_same_steering_at_30_60_and_144_frames_a_second()
+    {
+        var at60 = HandlingTrials.SteerScript(1, 60f);
+        foreach (float fps in new[] { 30f, 144f })
+        {
+            var other = HandlingTrials.SteerScript(1, fps);
+            for (int i = 0; i < at60.Length; i++)
+                Assert.True(MathF.Abs(other[i] - at60[i]) <= 0.03f, $"at {fps} frames a second the steer at {(i + 1) * 0.1f:0.0} s is {other[i]:0.000}, at 60 {at60[i]:0.000}");
+        }
+        Assert.True(at60.Max() > 0.5f && at60.Min() < -0.5f, "the script steers both ways");
+    }
+}
