@@ -13,6 +13,7 @@ internal sealed record LaunchOptions
     public float? FixedDeltaTime { get; init; }
     public string? InputScriptPath { get; init; }
     public string? ReportPath { get; init; }
+    public string? TracePath { get; init; }
     public string? Server { get; init; }
     public int? Quality { get; init; }
     public int? Seed { get; init; }
@@ -37,6 +38,7 @@ internal static class CommandLine
           --shots DIR            the folder for the input script's shots (default: the folder of --screenshot,
                                  else the current folder)
           --report PATH          write the run's report (JSON) at exit
+          --trace FILE.csv       write one row per physics step of the player's bike (time, position, velocity, ...)
           --server HOST:PORT     the room service to join
           --quality N            graphics quality level 0..5
           --seed N               the world's random draws (destinations, traffic, pedestrians) repeat run after run
@@ -97,6 +99,10 @@ internal static class CommandLine
                 case "--report":
                     if (Value() is not { } report) return Fail(out error, "--report needs a file path");
                     o = o with { ReportPath = report };
+                    break;
+                case "--trace":
+                    if (Value() is not { } trace) return Fail(out error, "--trace needs a file path, such as ride.csv");
+                    o = o with { TracePath = trace };
                     break;
                 case "--server":
                     if (Value() is not { } server || !IsHostPort(server)) return Fail(out error, "--server needs HOST:PORT, such as 192.0.2.7:5055");

@@ -71,6 +71,22 @@ internal static class DesktopApp
         var player = script is null ? null : new ScriptPlayer(devices, engine, script);
         if (player is not null) engine.InputBackend = player;
 
+        TraceWriter? trace = null;
+        if (o.TracePath is { } tracePath)
+        {
+            try
+            {
+                trace = TraceWriter.Open(engine, tracePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                err.WriteLine($"DuasRodas: the trace could not be written to {tracePath}: {e.Message}");
+                engine.Dispose();
+                rooms.Dispose();
+                return ExitBadInput;
+            }
+        }
+
         RaylibRenderer? renderer = null;
         RaylibAudio? audio = null;
         var stats = new FrameStats();
@@ -105,6 +121,7 @@ internal static class DesktopApp
                     exit = ExitBadInput;
                 }
             }
+            trace?.Dispose();
             audio?.Dispose();
             renderer?.Dispose();
             host.Dispose();
