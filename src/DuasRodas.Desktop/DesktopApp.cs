@@ -81,8 +81,7 @@ internal static class DesktopApp
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 err.WriteLine($"DuasRodas: the trace could not be written to {tracePath}: {e.Message}");
-                engine.Dispose();
-                rooms.Dispose();
+                host.Dispose();
                 return ExitBadInput;
             }
         }

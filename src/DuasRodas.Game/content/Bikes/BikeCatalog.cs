@@ -13,7 +13,7 @@ public static class BikeCatalog
         {
             Name = "Pop 110", Style = BikeStyle.Scooter, Paint = Color.FromHex("#D62828"),
             Wheelbase = 1.2f, FrontRadius = 0.28f, RearRadius = 0.28f, BodySize = new Vector3(0.34f, 0.4f, 0.95f), BodyMass = 120f, WheelMass = 9f,
-            Gears = 4, Torque = 70f, ThrustLow = 650f, ThrustHigh = 420f, TopSpeed = 16f, EngineHz = 70f,
+            Gears = 4, Torque = 70f, ThrustLow = 820f, ThrustHigh = 420f, TopSpeed = 16f, EngineHz = 70f,
             CornerGrip = 0.75f,
             BrakeGrip = 0.55f,
             SteerControls = new Vector2(3.6f, 4f),
@@ -113,7 +113,7 @@ public static class BikeCatalog
         {
             Name = "Patinete 125", Style = BikeStyle.Scooter, Paint = Color.FromHex("#9BC53D"), Seat = Color.FromHex("#5C3D2E"),
             Wheelbase = 1.25f, FrontRadius = 0.27f, RearRadius = 0.27f, BodySize = new Vector3(0.36f, 0.4f, 0.95f), BodyMass = 125f, WheelMass = 9f,
-            Gears = 4, Torque = 75f, ThrustLow = 700f, ThrustHigh = 450f, TopSpeed = 17f, EngineHz = 78f,
+            Gears = 4, Torque = 75f, ThrustLow = 850f, ThrustHigh = 450f, TopSpeed = 17f, EngineHz = 78f,
             CornerGrip = 0.75f,
             BrakeGrip = 0.55f,
             SteerControls = new Vector2(3.6f, 4f),
