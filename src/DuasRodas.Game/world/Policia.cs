@@ -90,11 +90,14 @@ public sealed class Policia : Behaviour
         }
     }
 
+    // Yielded again at every round of the loop below, which runs as long as the unit is out.
+    private static readonly WaitForSeconds EsperaDoPreso = new(EsperaPreso);
+
     private IEnumerator delay()
     {
         while (true)
         {
-            yield return new WaitForSeconds(EsperaPreso);
+            yield return EsperaDoPreso;
             Preso?.SetActive(true);
         }
     }

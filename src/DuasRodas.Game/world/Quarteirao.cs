@@ -6,5 +6,5 @@ namespace DuasRodas.Game.world;
 public sealed class Quarteirao : Component
 {
     /// <summary>The waypoints of the route, in order.</summary>
-    public IReadOnlyList<Transform> Rota => Transform.Children;
+    public ListView<Transform> Rota => Transform.Children;
 }

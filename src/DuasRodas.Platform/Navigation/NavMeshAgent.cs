@@ -293,7 +293,7 @@ public sealed class NavMeshAgent : Behaviour
         return side2 < reach * reach;
     }
 
-    private int IndexIn(IReadOnlyList<NavMeshAgent> list)
+    private int IndexIn(ListView<NavMeshAgent> list)
     {
         for (int i = 0; i < list.Count; i++)
             if (list[i] == this) return i;
