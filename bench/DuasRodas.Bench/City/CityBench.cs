@@ -28,7 +28,8 @@ internal static class CityBench
         CityScenes.Built map = null!;
         scenes.Add(CityScenes.MapName, s => map = CityScenes.Build(s));
         // Wired as the program wires it: after each load the garbage is collected and, the first time, the physics warmed.
-        using var host = GameHost.Start(new GameHostOptions { DataDirectory = dir, Scenes = scenes, Headless = true, LogToConsole = false, LogToFile = false });
+        // A fixed seed: the same pedestrians, cars and destinations every run, so runs compare.
+        using var host = GameHost.Start(new GameHostOptions { DataDirectory = dir, Scenes = scenes, Seed = 1, Headless = true, LogToConsole = false, LogToFile = false });
         var engine = host.Engine;
         long t0 = Stopwatch.GetTimestamp();
         engine.LoadSceneNow(CityScenes.MapName);

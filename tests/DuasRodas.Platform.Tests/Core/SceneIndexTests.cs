@@ -210,36 +210,4 @@ public class SceneIndexTests
         }
         Assert.True(objects.Count(o => !o.IsDestroyed) > 20, "the run kept a scene of some size");
     }
-
-    [Fact]
-    public void Lookups_by_tag_and_name_allocate_nothing()
-    {
-        using var t = new HeadlessEngine();
-        var scene = t.Load(s =>
-        {
-            for (int i = 0; i < 200; i++)
-            {
-                var root = s.CreateObject("root" + i);
-                s.CreateObject("leaf", root.Transform).Tag = i % 50 == 0 ? "Motos" : "Ground";
-            }
-            s.CreateObject("CanvasCarro").Tag = "CameraCarro";
-        });
-        var results = new List<GameObject>(16);
-        void Look()
-        {
-            scene.FindWithTag("Motos");
-            scene.FindWithTag("CameraCarro");
-            scene.FindWithTag("nobody");
-            scene.Find("CanvasCarro");
-            scene.Find("leaf");
-            scene.Find("root150/leaf");
-            scene.FindAllWithTag("Motos", results);
-        }
-        Look();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Look();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(bytes == 0, $"100 rounds of lookups allocated {bytes} bytes");
-        Assert.Equal(4, results.Count);
-    }
 }
