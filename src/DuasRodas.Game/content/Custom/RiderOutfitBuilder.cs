@@ -1,4 +1,5 @@
 using System.Numerics;
+using DuasRodas.Game.bike;
 using DuasRodas.Game.progress.custom;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Rendering;
@@ -126,7 +127,23 @@ public static class RiderOutfitBuilder
         var main = Dress(walker);
         var seated = bike?.Transform.FindDeep("Piloto")?.GameObject;
         var copy = seated is null ? null : Dress(seated);
-        return Wire(holder, main, copy is null ? [] : [copy], view, legsView);
+        var rig = Wire(holder, main, copy is null ? [] : [copy], view, legsView);
+        if (bike is not null) DressStandIns(bike);
+        return rig;
+    }
+
+    /// <summary>
+    /// The figures that stand in for the rider on <paramref name="bike"/> wear the stored outfit too: each trick figure
+    /// is dressed with outfit components of its own (they apply the stored choices when it first shows), and each
+    /// ragdoll copy a crash makes is dressed as it appears (<see cref="RagdollOutfit"/>).
+    /// </summary>
+    public static void DressStandIns(GameObject bike)
+    {
+        if (bike.GetComponent<TrickFigures>() is { } tricks)
+            foreach (var figure in tricks.figures)
+                if (figure is not null) Wire(figure, Dress(figure), []);
+        if (bike.GetComponent<scriptqueda>() is { } crash && bike.GetComponent<RagdollOutfit>() is null)
+            bike.AddComponent(new RagdollOutfit { queda = crash });
     }
 
     /// <summary>

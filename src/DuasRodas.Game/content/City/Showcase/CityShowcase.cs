@@ -6,7 +6,8 @@ namespace DuasRodas.Game.content.City.Showcase;
 /// Variants of the map that open, riding, at a moment worth a look (screenshots, smoke runs): "MAPAOOOO-entrega" with a
 /// delivery under way in view of its destination, "MAPAOOOO-policia" with the police called and coming,
 /// "MAPAOOOO-pedestres" behind a pedestrian on its walk, "MAPAOOOO-trabalho" in a work zone, "MAPAOOOO-dormir"
-/// at the sleeping spot, "MAPAOOOO-oficina" ridden into the workshop's bay.
+/// at the sleeping spot, "MAPAOOOO-oficina" ridden into the workshop's bay,
+/// "MAPAOOOO-queda" with the rider thrown off the bike.
 /// </summary>
 public static class CityShowcase
 {
@@ -18,6 +19,7 @@ public static class CityShowcase
         Work,
         Sleep,
         Workshop,
+        Crash,
     }
 
     public const string DeliveryScene = CityScenes.MapName + "-entrega";
@@ -26,6 +28,7 @@ public static class CityShowcase
     public const string WorkScene = CityScenes.MapName + "-trabalho";
     public const string SleepScene = CityScenes.MapName + "-dormir";
     public const string WorkshopScene = CityScenes.MapName + "-oficina";
+    public const string CrashScene = CityScenes.MapName + "-queda";
 
     public static void Register(SceneList scenes)
     {
@@ -35,6 +38,7 @@ public static class CityShowcase
         scenes.Add(WorkScene, s => Build(s, Moment.Work));
         scenes.Add(SleepScene, s => Build(s, Moment.Sleep));
         scenes.Add(WorkshopScene, s => Build(s, Moment.Workshop));
+        scenes.Add(CrashScene, s => Build(s, Moment.Crash));
     }
 
     public static void Build(Scene scene, Moment moment)

@@ -49,11 +49,21 @@ public sealed class ShowcaseDirector : Behaviour
                 // Ridden into the park's shelter.
                 Colocar(CityLayout.SleepSpot with { Y = CityLayout.KerbHeight + 0.05f, X = CityLayout.SleepSpot.X + 2f }, -Vector3.UnitX);
                 break;
+            case CityShowcase.Moment.Crash:
+                StartCoroutine(Cair());
+                break;
             case CityShowcase.Moment.Workshop:
                 // In the middle of the bay, facing its back wall.
                 Colocar(CityLayout.Workshop with { Y = CityLayout.KerbHeight + 0.05f }, Vector3.UnitZ);
                 break;
         }
+    }
+
+    // A hit hard enough to throw the rider off, a moment after getting on.
+    private IEnumerator Cair()
+    {
+        yield return new WaitForSeconds(0.5f);
+        if (moto?.GetComponent<DuasRodas.Game.bike.scriptqueda>() is { } queda) queda.Impact(new Vector3(0f, 0f, queda.impactThreshold + 5f));
     }
 
     private IEnumerator ChamarPolicia()
