@@ -62,6 +62,9 @@ public sealed record RoomServerSettings
     /// </summary>
     public int MaxDeferredMessages { get; init; } = 512;
 
+    /// <summary>Most bytes of one client's held-back messages (see <see cref="MaxDeferredMessages"/>).</summary>
+    public int MaxDeferredBytes { get; init; } = 256 * 1024;
+
     /// <summary>Whole room lists per client (joining the lobby); later ones wait for the allowance.</summary>
     public RateLimit RoomListRate { get; init; } = new(0.5, 2);
 

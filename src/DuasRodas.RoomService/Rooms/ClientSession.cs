@@ -51,6 +51,9 @@ internal sealed class ClientSession
     /// </summary>
     public Queue<byte[]> Deferred { get; } = new();
 
+    /// <summary>Bytes of the messages in <see cref="Deferred"/>.</summary>
+    public int DeferredBytes { get; set; }
+
     public TokenBucket Operations;
 
     public TokenBucket Calls;

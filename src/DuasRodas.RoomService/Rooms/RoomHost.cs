@@ -157,6 +157,7 @@ internal sealed partial class RoomHost
         session.Lobby.Leave(session);
         session.Lobby.SessionCount--;
         session.Deferred.Clear();
+        session.DeferredBytes = 0;
         session.Address.Connections--;
         session.Address.LastUsedMs = NowMs;
     }
@@ -257,7 +258,7 @@ internal sealed partial class RoomHost
         if (session.Closed)
             return;
         Stats.CountRateLimited();
-        if (session.Deferred.Count >= Settings.MaxDeferredMessages)
+        if (session.Deferred.Count >= Settings.MaxDeferredMessages || session.DeferredBytes + data.Length > Settings.MaxDeferredBytes)
         {
             // Far more than any backlog of resent messages: the client floods.
             Stats.CountKicked();
@@ -267,6 +268,7 @@ internal sealed partial class RoomHost
         if (session.Deferred.Count == 0)
             _backlogged.Add(session);
         session.Deferred.Enqueue(data.ToArray());
+        session.DeferredBytes += data.Length;
     }
 
     // Handles waiting messages, oldest first, while the sessions' allowances last.
@@ -280,6 +282,7 @@ internal sealed partial class RoomHost
                 if (Handle(session, message) == Outcome.Deferred)
                     break;
                 session.Deferred.Dequeue();
+                session.DeferredBytes -= message.Length;
             }
             if (session.Closed || session.Deferred.Count == 0)
                 _backlogged.RemoveAt(i);

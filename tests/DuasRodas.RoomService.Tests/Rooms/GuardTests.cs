@@ -85,15 +85,22 @@ public sealed class GuardTests
         Assert.Equal(30, world.Service.Host.Stats.RateLimited);
     }
 
-    [Fact]
-    public void AClientThatFloodsFarBeyondItsRateIsDisconnected()
+    [Theory]
+    [InlineData(10)]
+    [InlineData(ProtocolInfo.MaxStringArgumentLength)]
+    public void AClientThatFloodsFarBeyondItsRateIsDisconnected(int lineLength)
     {
-        var world = new InProcess(new RoomServerSettings { CallRate = new RateLimit(10, 20), MaxDeferredMessages = 100 });
+        // Held back: at most 100 messages or 8 KB, whichever comes first.
+        var world = new InProcess(new RoomServerSettings { CallRate = new RateLimit(10, 20), MaxDeferredMessages = 100, MaxDeferredBytes = 8 * 1024 });
         var (ana, events) = world.InRoom("Ana", "Praia", create: true);
-        for (int i = 0; i < 200; i++)
-            ana.SendCall(7, "GetMessage", CallTarget.All, "spam");
+        for (int i = 0; i < 500; i++)
+            ana.SendCall(7, "GetMessage", CallTarget.All, new string('s', lineLength));
         world.PollAll();
         Assert.Equal([DisconnectCause.Kicked], events.Disconnects);
+        // Twenty went at once, the next ones waited until the first bound was reached.
+        int held = (int)world.Service.Host.Stats.RateLimited - 1;
+        int bound = Math.Min(100, 8 * 1024 / (lineLength + 15));
+        Assert.InRange(held, bound - 3, bound);
     }
 
     [Fact]
