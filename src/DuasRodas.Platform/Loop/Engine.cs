@@ -334,12 +334,12 @@ public sealed class Engine : IDisposable
         }
         while (_destroyQueue.Count > 0)
         {
-            var batch = _destroyQueue.ToArray();
+            using var batch = new PooledCopy<object>(_destroyQueue);
             _destroyQueue.Clear();
-            foreach (var t in batch)
+            for (int i = 0; i < batch.Count; i++)
             {
-                if (t is GameObject go) DestroyNow(go);
-                else if (t is Component c) DestroyNow(c);
+                if (batch[i] is GameObject go) DestroyNow(go);
+                else if (batch[i] is Component c) DestroyNow(c);
             }
         }
     }
@@ -347,8 +347,14 @@ public sealed class Engine : IDisposable
     internal void DestroyNow(GameObject go)
     {
         if (go.IsDestroyed) return;
-        foreach (var child in go.Transform.Children.ToArray()) DestroyNow(child.GameObject);
-        foreach (var c in go.Components.ToArray()) DestroyNow(c);
+        using (var children = new PooledCopy<Transform>(go.Transform.ChildList))
+        {
+            for (int i = 0; i < children.Count; i++) DestroyNow(children[i].GameObject);
+        }
+        using (var components = new PooledCopy<Component>(go.ComponentList))
+        {
+            for (int i = 0; i < components.Count; i++) DestroyNow(components[i]);
+        }
         go.Scene?.RemoveRoot(go);
         go.Transform.RemoveFromParentRaw();
         go.IsDestroyed = true;

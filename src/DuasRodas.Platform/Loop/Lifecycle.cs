@@ -64,10 +64,11 @@ internal sealed class Lifecycle
     {
         while (_startQueue.Count > 0)
         {
-            var batch = _startQueue.ToArray();
+            using var batch = new PooledCopy<Behaviour>(_startQueue);
             _startQueue.Clear();
-            foreach (var b in batch)
+            for (int i = 0; i < batch.Count; i++)
             {
+                var b = batch[i];
                 if (b.Started || b.IsDestroyed) continue;
                 if (!b.LiveEnabled)
                 {

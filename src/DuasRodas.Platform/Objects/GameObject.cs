@@ -85,6 +85,8 @@ public sealed class GameObject
 
     public ListView<Component> Components => new(_components);
 
+    internal List<Component> ComponentList => _components;
+
     public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
 
     /// <summary>Shows or hides the object; hiding stops the work of every component on it and below it.</summary>
@@ -258,20 +260,23 @@ public sealed class GameObject
             _awoken = true;
             var lifecycle = Scene!.Engine.Lifecycle;
             // Snapshot: a component's creation may add further components, which then run on their own.
-            foreach (var c in _components.ToArray())
-                if (c.Owner == this) lifecycle.Activate(c, awake: true);
+            using var components = new PooledCopy<Component>(_components);
+            for (int i = 0; i < components.Count; i++)
+                if (components[i].Owner == this) lifecycle.Activate(components[i], awake: true);
         }
         else
         {
             RefreshComponents();
         }
         if (was && !now && Scene?.Engine is { } engine) engine.Sequences.StopAllOf(this);
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshHierarchy();
+        using var children = new PooledCopy<Transform>(Transform.ChildList);
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshHierarchy();
     }
 
     internal void RefreshComponents()
     {
-        foreach (var c in _components.ToArray()) RefreshComponent(c);
+        using var components = new PooledCopy<Component>(_components);
+        for (int i = 0; i < components.Count; i++) RefreshComponent(components[i]);
     }
 
     internal void RefreshComponent(Component c)

@@ -75,6 +75,8 @@ public sealed class Transform
 
     public ListView<Transform> Children => new(_children);
 
+    internal List<Transform> ChildList => _children;
+
     public Transform GetChild(int index) => _children[index];
 
     public string Name => GameObject.Name;
