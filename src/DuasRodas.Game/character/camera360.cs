@@ -108,8 +108,28 @@ public sealed class camera360 : Behaviour
         smoothPivotOffset += (pivotGoal - smoothPivotOffset) * t;
         smoothCamOffset += (camGoal - smoothCamOffset) * t;
 
-        cam.Position = player.Position + Vector3.Transform(smoothPivotOffset, camYRotation) + Vector3.Transform(smoothCamOffset, aimRotation);
+        var pivot = player.Position + Vector3.Transform(smoothPivotOffset, camYRotation);
+        cam.Position = InFrontOfWalls(pivot, pivot + Vector3.Transform(smoothCamOffset, aimRotation));
     }
+
+    /// <summary>
+    /// The camera keeps clear of walls: when something solid stands between the pivot and where the camera would be,
+    /// the camera comes in to just in front of it (getting off beside a building would otherwise put it inside the
+    /// wall, looking at its back). The offsets keep easing as before, so the camera goes back out once it is clear.
+    /// </summary>
+    private Vector3 InFrontOfWalls(Vector3 pivot, Vector3 wanted)
+    {
+        var way = wanted - pivot;
+        float distance = way.Length();
+        if (distance < 1e-3f || Scene is not { } scene) return wanted;
+        if (!scene.Physics.SphereCast(pivot, WallClearance, way, out var hit, distance, Layers.DefaultCastMask, QueryTriggerInteraction.Ignore))
+            return wanted;
+        if (Belongs(hit.Collider, player) || Belongs(hit.Collider, Transform)) return wanted;
+        return pivot + way * (MathF.Max(hit.Distance - 0.02f, 0f) / distance);
+    }
+
+    /// <summary>The camera's room: the radius of the sphere swept from the pivot to keep it off walls.</summary>
+    public const float WallClearance = 0.2f;
 
     /// <summary>The index of the first touch that moved this frame and is held by no on-screen stick; −1 when none.</summary>
     public int NonAnalogScreenMove()
@@ -156,7 +176,7 @@ public sealed class camera360 : Behaviour
 
     /// <summary>
     /// Whether a camera at <paramref name="checkPos"/> would see the pivot clear of obstacles, looking both ways. The
-    /// orbit itself does not use it: the camera keeps its distance through walls.
+    /// orbit itself keeps clear of walls with one sweep from the pivot (<see cref="InFrontOfWalls"/>).
     /// </summary>
     public bool DoubleViewingPosCheck(Vector3 checkPos) => ViewingPosCheck(checkPos) && ReverseViewingPosCheck(checkPos);
 

@@ -46,6 +46,33 @@ public class Camera360Tests
     private static void AssertNear(Vector3 expected, Vector3 actual, string what, float tol = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < tol, $"{what}: expected {expected}, got {actual}");
 
+    [Theory]
+    [InlineData(1.2f, true)]   // a wall close behind: the camera comes in in front of it
+    [InlineData(6f, false)]    // a wall further than the camera: it keeps its distance
+    public void A_wall_behind_the_rider_pulls_the_camera_in_in_front_of_it(float wallBehind, bool pulled)
+    {
+        using var rig = Make();
+        var wall = rig.T.Engine.CreateObject("parede");
+        // The camera sits on −z of the rider (at z = 2 for the rider at z = 5); the wall's face is wallBehind metres back.
+        wall.Transform.Position = new Vector3(10f, 1.5f, 5f - wallBehind - 0.5f);
+        wall.AddComponent(new Platform.Physics.BoxCollider { Size = new Vector3(10f, 4f, 1f) });
+        rig.T.Step(30);
+        float z = rig.Orbit.Transform.Position.Z;
+        if (pulled)
+        {
+            Assert.True(z > 5f - wallBehind + 0.1f, $"the camera at z = {z} should stand in front of the wall's face at z = {5f - wallBehind}");
+            Assert.True(z < 5f, "and still behind the rider");
+        }
+        else
+        {
+            Assert.Equal(2f, z, 2);
+        }
+        // Once the wall is gone the camera eases back out to its distance.
+        wall.SetActive(false);
+        rig.T.Step(120);
+        Assert.Equal(2f, rig.Orbit.Transform.Position.Z, 1);
+    }
+
     [Fact]
     public void At_creation_it_takes_the_riders_yaw_and_the_cameras_field_of_view()
     {
