@@ -41,8 +41,16 @@ public class ServidorLobby : Behaviour
         Endereco.CharacterLimit = 64;
         string saved = Engine.Prefs.GetString(LobbyKeys.EnderecoServidor);
         if (saved.Length > 0) Endereco.SetTextWithoutNotify(saved);
-        Finder?.Start();
         Refresh();
+    }
+
+    // The search stops with the lobby: nothing is asked of the network, and nothing waits unread, in the maps.
+    protected override void OnDisable() => Finder?.Stop();
+
+    protected override void OnEnable()
+    {
+        _nextAsk = 0;
+        Finder?.Start();
     }
 
     protected override void Update()

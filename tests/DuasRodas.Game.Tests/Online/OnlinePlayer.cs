@@ -23,7 +23,7 @@ internal sealed class OnlinePlayer : IDisposable
         _host = GameHost.Start(new GameHostOptions
         {
             DataDirectory = DataDir,
-            Input = new ScriptedInputBackend(),
+            Input = Input,
             Seed = seed,
             Server = serverAddress,
             Headless = true,
@@ -37,6 +37,8 @@ internal sealed class OnlinePlayer : IDisposable
     public string Name { get; }
 
     public string DataDir { get; }
+
+    public ScriptedInputBackend Input { get; } = new();
 
     public Engine Engine => _host.Engine;
 

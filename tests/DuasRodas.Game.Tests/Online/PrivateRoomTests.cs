@@ -105,6 +105,19 @@ public class PrivateRoomTests
         var anaOnBia = bia.Players[1];
         Assert.True(System.Numerics.Vector3.Distance(anaOwn.Moto.Position, anaOnBia.Moto.Position) < 0.5f,
             $"Ana's bike at {anaOwn.Moto.Position}, seen by Bia at {anaOnBia.Moto.Position}");
+
+        // Ana gets on and rides off: Bia sees the seated figure instead of the one on foot, and the bike going.
+        var start = anaOwn.Moto.Position;
+        anaOwn.Personagem.GameObject.GetComponent<character.subirmotoca>()!.EntrarnoCarro();
+        ana.Input.Press(Platform.Input.Key.W);
+        await Together.StepFor(both, 2.5);
+        ana.Input.Release(Platform.Input.Key.W);
+        await Together.StepFor(both, 1.0);
+        Assert.True(System.Numerics.Vector3.Distance(start, anaOwn.Moto.Position) > 3f, $"Ana's bike should have gone: {start} -> {anaOwn.Moto.Position}");
+        Assert.False(anaOnBia.Personagem.GameObject.ActiveSelf, "Bia no longer sees Ana on foot");
+        Assert.True(anaOnBia.Sentado!.ActiveSelf, "Bia sees Ana seated on her bike");
+        Assert.True(System.Numerics.Vector3.Distance(anaOwn.Moto.Position, anaOnBia.Moto.Position) < 1f,
+            $"Ana's bike at {anaOwn.Moto.Position}, seen by Bia at {anaOnBia.Moto.Position}");
         Assert.Empty(ana.Failures);
         Assert.Empty(bia.Failures);
         Assert.Equal(0, ana.Engine.Log.ExceptionCount);
