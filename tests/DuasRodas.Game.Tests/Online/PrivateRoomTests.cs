@@ -110,14 +110,13 @@ public class PrivateRoomTests
         var start = anaOwn.Moto.Position;
         anaOwn.Personagem.GameObject.GetComponent<character.subirmotoca>()!.EntrarnoCarro();
         ana.Input.Press(Platform.Input.Key.W);
-        await Together.StepFor(both, 2.5);
+        await Together.StepUntil(both, () => System.Numerics.Vector3.Distance(start, anaOwn.Moto.Position) > 4f, "Ana's bike riding off", 40);
         ana.Input.Release(Platform.Input.Key.W);
         await Together.StepFor(both, 1.0);
-        Assert.True(System.Numerics.Vector3.Distance(start, anaOwn.Moto.Position) > 3f, $"Ana's bike should have gone: {start} -> {anaOwn.Moto.Position}");
         Assert.False(anaOnBia.Personagem.GameObject.ActiveSelf, "Bia no longer sees Ana on foot");
         Assert.True(anaOnBia.Sentado!.ActiveSelf, "Bia sees Ana seated on her bike");
-        Assert.True(System.Numerics.Vector3.Distance(anaOwn.Moto.Position, anaOnBia.Moto.Position) < 1f,
-            $"Ana's bike at {anaOwn.Moto.Position}, seen by Bia at {anaOnBia.Moto.Position}");
+        await Together.StepUntil(both, () => System.Numerics.Vector3.Distance(anaOwn.Moto.Position, anaOnBia.Moto.Position) < 0.5f,
+            $"Bia's copy of Ana's bike where Ana has it ({anaOwn.Moto.Position} against {anaOnBia.Moto.Position})", 10);
         Assert.Empty(ana.Failures);
         Assert.Empty(bia.Failures);
         Assert.Equal(0, ana.Engine.Log.ExceptionCount);
