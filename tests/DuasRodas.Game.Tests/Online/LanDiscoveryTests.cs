@@ -8,6 +8,7 @@ namespace DuasRodas.Game.Tests.OnlinePlay;
 /// count. Both namespaces and their veth pair are the test's own; nothing else is on that network.
 /// </summary>
 [Trait("Category", "Socket")]
+[Collection(OnlineCollection.Name)]
 public class LanDiscoveryTests
 {
     [NamespaceFact]

@@ -10,6 +10,7 @@ namespace DuasRodas.Game.Tests.OnlinePlay;
 /// listed, refused with a wrong password and entered with the right one, and both players ride the online map.
 /// </summary>
 [Trait("Category", "Socket")]
+[Collection(OnlineCollection.Name)]
 public class PrivateRoomTests
 {
     private const string Room = "Sala da Ana";

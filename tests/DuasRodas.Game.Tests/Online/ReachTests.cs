@@ -6,6 +6,7 @@ namespace DuasRodas.Game.Tests.OnlinePlay;
 
 /// <summary>Where the game finds a room service: one nobody answers at, and this computer's, shared by two copies.</summary>
 [Trait("Category", "Socket")]
+[Collection(OnlineCollection.Name)]
 public class ReachTests
 {
     [Fact]
