@@ -141,8 +141,8 @@ public class CityLayoutTests
 
     [Theory]
     [InlineData(2f, 40f, 0f, "Ground")]        // a street: the ground
-    [InlineData(6.5f, 40f, 0.12f, "Ground")]   // the sidewalk of the block by the start
-    [InlineData(-40f, 40f, 0.12f, "Ground")]   // the park's slab
+    [InlineData(6.5f, 40f, 0.1f, "Ground")]   // the sidewalk of the block by the start
+    [InlineData(-40f, 40f, 0.1f, "Ground")]   // the park's slab
     public void The_collision_of_the_city_has_streets_and_sidewalks_at_their_heights(float x, float z, float height, string tag)
     {
         using var t = new WorldTestEngine();

@@ -31,7 +31,7 @@ public sealed class CityLayout
     public const float SidewalkWidth = 3f;
     public const float BlockSize = 72f;
     public const float Pitch = RoadWidth + BlockSize;
-    public const float KerbHeight = 0.12f;
+    public const float KerbHeight = 0.1f;
 
     /// <summary>Half the width of the city, from the centre line of the outer streets.</summary>
     public const float Half = Blocks * Pitch / 2f;
