@@ -9,8 +9,9 @@ namespace DuasRodas.Game.character;
 /// rider moves where the camera looks, without gravity.
 /// </summary>
 /// <remarks>
-/// The button is ignored while another behaviour holds the manager's temporary lock or while any behaviour
-/// overrides, so flying never starts or stops under an aim or in mid-jump.
+/// The button does nothing while another behaviour holds the manager's temporary lock or while any behaviour
+/// overrides, so flying never starts or stops under an aim or in mid-jump; a press waits <see cref="PressKept"/> for
+/// the lock to go, so one made as a jump lands still counts.
 /// </remarks>
 public sealed class FlyBehaviourMobile : MobileBehaviourBase
 {
@@ -20,8 +21,12 @@ public sealed class FlyBehaviourMobile : MobileBehaviourBase
     public float flyMaxVerticalAngle = 60f;
     public float speedDampTime = 0.1f;
 
+    /// <summary>How long a press of the fly button waits for the jump's lock to be let go, in seconds.</summary>
+    public const float PressKept = 0.15f;
+
     private int _flyBool;
     private bool _fly;
+    private float _pressedUntil = -1f;
 
     /// <summary>Whether the rider is flying (this behaviour is in charge).</summary>
     public bool IsFlying => _fly;
@@ -34,9 +39,13 @@ public sealed class FlyBehaviourMobile : MobileBehaviourBase
 
     protected override void Update()
     {
-        if (Engine.VirtualInput.GetButtonDown(flyButton) && !behaviourManager.IsOverriding() &&
-            !behaviourManager.GetTempLockStatus(behaviourCode))
+        float now = Engine.Time.GameTime;
+        if (Engine.VirtualInput.GetButtonDown(flyButton)) _pressedUntil = now + PressKept;
+        // A press is kept a moment: a jump holds the lock for a step or two after the rider touches down, and a press
+        // the player made on seeing the landing must not be lost in them. In mid-jump the moment runs out first.
+        if (_pressedUntil >= now && !behaviourManager.IsOverriding() && !behaviourManager.GetTempLockStatus(behaviourCode))
         {
+            _pressedUntil = -1f;
             if (!_fly) behaviourManager.RegisterBehaviour(behaviourCode);
             else behaviourManager.UnregisterBehaviour(behaviourCode);
             // Charge is only taken from the default behaviour; whoever else is in charge keeps it.

@@ -103,6 +103,38 @@ public class WalkAndFlyTests
         Assert.False(rig.Fly.IsFlying, "no flying in mid-jump");
     }
 
+    [Theory]
+    [InlineData(false, 0.02f)]
+    [InlineData(false, 1f / 60f)]
+    [InlineData(true, 0.02f)]
+    [InlineData(true, 1f / 60f)]
+    public void Fly_works_as_soon_as_the_rider_is_back_on_the_ground(bool fromFlying, float dt)
+    {
+        using var rig = new Rig();
+        rig.R.T.Step(10, dt);
+        float ground = rig.R.Rider.Transform.Position.Y;
+        if (fromFlying)
+        {
+            // Up on the fly, then let go of it high up: the rider falls back down.
+            rig.R.T.Tap("Fly", dt);
+            rig.R.Orbit.angleV = 50f;
+            rig.R.Vi.SetAxis("Vertical", 1f);
+            rig.R.T.StepUntil(() => rig.R.Rider.Transform.Position.Y > ground + 3f, "up in the air", dt: dt);
+            rig.R.Vi.SetAxis("Vertical", 0f);
+            rig.R.T.Tap("Fly", dt);
+            Assert.False(rig.Fly.IsFlying);
+        }
+        else
+        {
+            rig.R.T.Tap("Jump", dt);
+            rig.R.T.StepUntil(() => rig.R.Rider.Transform.Position.Y > ground + 0.5f, "in the air", dt: dt);
+        }
+        rig.R.T.StepUntil(() => rig.R.Rider.Transform.Position.Y < ground + 0.03f, "back on the ground", dt: dt);
+        rig.R.T.Step(2, dt);
+        rig.R.T.Tap("Fly", dt);
+        Assert.True(rig.Fly.IsFlying, $"the fly button right after landing should fly (the jump's lock: {rig.R.Manager.behaviourLocked}, velocity {rig.Velocity})");
+    }
+
     [Fact]
     public void Aiming_stops_the_rider_where_it_stands()
     {
