@@ -67,6 +67,24 @@ public static class RoomRules
         return value is string s && s.Length > ProtocolInfo.MaxPropertyStringLength ? RoomFailure.TextTooLong : null;
     }
 
+    /// <summary>Why a networked object of this template, pose and data is refused, or null when it may be asked for.</summary>
+    public static RoomFailure? CheckInstantiate(string template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, IReadOnlyList<object?> data)
+    {
+        if (template.Length == 0 || template.Length > ProtocolInfo.MaxTemplateNameLength || TextRules.Clean(template, ProtocolInfo.MaxTemplateNameLength) != template)
+            return RoomFailure.InvalidRequest;
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)
+            || !float.IsFinite(rotation.X) || !float.IsFinite(rotation.Y) || !float.IsFinite(rotation.Z) || !float.IsFinite(rotation.W))
+            return RoomFailure.InvalidRequest;
+        if (data.Count > ProtocolInfo.MaxInstantiationData)
+            return RoomFailure.InvalidRequest;
+        foreach (object? value in data)
+        {
+            if (value is string s && s.Length > ProtocolInfo.MaxPropertyStringLength)
+                return RoomFailure.TextTooLong;
+        }
+        return null;
+    }
+
     /// <summary>Why a replicated call with these arguments is refused, or null when it may be sent.</summary>
     public static RoomFailure? CheckCall(string name, IReadOnlyList<object?> arguments)
     {

@@ -123,7 +123,9 @@ public interface IRoomClient
     /// Asks for a networked object copied from the template <paramref name="templateName"/> on
     /// every client of the room, this one included, owned by this client. The copies appear
     /// (through <see cref="ObjectFactory"/>) when the server's answer arrives. False unless in a
-    /// room, or when the factory knows no such template.
+    /// room, when the factory knows no such template, or when the template name, pose or data
+    /// break the shared limits (a name over 64 characters, a pose that is not finite, more than
+    /// 16 values, a string over 128 characters).
     /// </summary>
     bool Instantiate(string templateName, Vector3 position, Quaternion rotation, byte group = 0, IReadOnlyList<object>? data = null);
 

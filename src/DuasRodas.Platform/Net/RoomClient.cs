@@ -293,7 +293,7 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
     {
         ArgumentNullException.ThrowIfNull(templateName);
         new InstantiateMessage(templateName, position, rotation, group, 1, [.. data ?? []]).Write(_writer);
-        if (!InRoom)
+        if (!InRoom || RoomRules.CheckInstantiate(templateName, position, rotation, data ?? []) is not null)
             return false;
         int views = ObjectFactory?.ViewCountOf(templateName) ?? 1;
         if (views is < 1 or > ProtocolInfo.MaxViewsPerObject)

@@ -226,7 +226,7 @@ internal sealed class Room
         }
         if (message.ViewCount == 0 || message.ViewCount > ProtocolInfo.MaxViewsPerObject
             || owned >= _host.Settings.MaxObjectsPerActor
-            || message.Template.Length == 0 || TextRules.Clean(message.Template, ProtocolInfo.MaxTemplateNameLength) != message.Template
+            || RoomRules.CheckInstantiate(message.Template, message.Position, message.Rotation, message.Data) is not null
             || _nextViewId > int.MaxValue - ProtocolInfo.MaxViewsPerObject)
         {
             _host.Refused(session, weight: 1);

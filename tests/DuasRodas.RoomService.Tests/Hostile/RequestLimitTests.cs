@@ -191,6 +191,31 @@ public sealed class RequestLimitTests
         public long NowMs { get; set; }
     }
 
+    public static TheoryData<string, float, int, int, bool> Objects => new()
+    {
+        { "JogadorMoto0", 1f, 0, 0, true },
+        { "", 1f, 0, 0, false },
+        { new string('t', ProtocolInfo.MaxTemplateNameLength + 1), 1f, 0, 0, false },
+        { "JogadorMoto0", float.NaN, 0, 0, false },
+        { "JogadorMoto0", 1f, ProtocolInfo.MaxInstantiationData + 1, 0, false },
+        { "JogadorMoto0", 1f, 1, ProtocolInfo.MaxPropertyStringLength + 1, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Objects))]
+    public void TheClientAsksOnlyForObjectsTheServerWouldMake(string template, float x, int values, int stringLength, bool made)
+    {
+        var world = new InProcess();
+        var (ana, _) = world.InRoom("Ana", "Praia", create: true);
+        object[] data = [.. Enumerable.Range(0, values).Select(_ => (object)new string('d', stringLength))];
+        long violations = world.Service.Host.Stats.Malformed;
+
+        Assert.Equal(made, ana.Instantiate(template, new System.Numerics.Vector3(x, 0, 0), System.Numerics.Quaternion.Identity, data: data));
+        ana.Poll();
+        Assert.Equal(made ? 1 : 0, ana.Objects.Count);
+        Assert.Equal(violations, world.Service.Host.Stats.Malformed);
+    }
+
     /// <summary>A client whose server welcomes it and then answers nothing at all.</summary>
     private sealed class DeafServerClient(ManualClock clock) : RoomClient(new RoomClientSettings(), () => clock.NowMs)
     {
