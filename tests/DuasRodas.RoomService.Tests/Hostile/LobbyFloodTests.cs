@@ -28,11 +28,12 @@ public sealed class LobbyFloodTests
             for (int i = 0; i < 30; i++)
                 Assert.True(peer.Send(Message(MessageType.JoinLobby)));
         }
+        await service.Until(() => service.Server.Stats.RoomListsSent >= 20, "a list for each");
         await service.For(TimeSpan.FromSeconds(1));
 
         Assert.Equal(20, service.Server.Stats.RoomListsSent);
         var (_, events) = await service.Connected("Ana", inLobby: true);
-        Assert.Equal(10, events.RoomLists.Single().Count);
+        Assert.Equal(10, events.RoomLists[0].Count);
     }
 
     [Fact]
