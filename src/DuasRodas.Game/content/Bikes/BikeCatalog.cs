@@ -88,7 +88,7 @@ public static class BikeCatalog
             Name = "Entregadora 150", Style = BikeStyle.Cargo, Paint = Color.FromHex("#E76F51"),
             Gears = 4, Torque = 95f, ThrustLow = 820f, ThrustHigh = 520f, TopSpeed = 22f, EngineHz = 60f,
             CornerGrip = 0.8f,
-            DragTrim = 0.890f,
+            DragTrim = 0.986f,
             SteerTrim = [1.037f, 0.872f, 0.716f, 0.778f, 0.794f, 0.794f, 0.794f, 0.794f],
         },
         // 6
@@ -194,7 +194,7 @@ public static class BikeCatalog
             CornerGrip = 0.8f,
             SteerControls = new Vector2(3.4f, 3.6f),
             DragTrim = 0.922f,
-            SteerTrim = [1.066f, 0.854f, 0.693f, 0.677f, 0.720f, 0.650f, 0.650f, 0.650f],
+            SteerTrim = [1.066f, 0.854f, 0.693f, 0.677f, 0.720f, 0.750f, 0.750f, 0.750f],
         },
     ];
 
