@@ -130,8 +130,9 @@ public sealed class HouseAdPanel : Behaviour
         else
         {
             _title.Value = "Vídeo premiado";
-            _message.Value = "Assista até o fim para garantir a sua recompensa.";
-            _countdown.Value = secs > 0 ? $"Recompensa em {secs} s" : "Recompensa garantida!";
+            // Closing early still pays (the game grants the reward on close, watched or not): the screen says so.
+            _message.Value = "Feche quando quiser: a recompensa é sua.";
+            _countdown.Value = secs > 0 ? $"Fim do vídeo em {secs} s" : "Fim do vídeo";
             _closeLabel.Value = secs > 0 ? "Pular" : "Fechar";
         }
         _close.Interactable = _ads.CanClose;

@@ -7,6 +7,8 @@ namespace DuasRodas.Platform.Ads;
 /// The local ads service: the game's own house ads, with no network and no third-party code. The banner is a
 /// strip at the top; an interstitial and a rewarded video are full-screen panels with a countdown and a
 /// close button. A rewarded video reports that it was watched to the end when it is closed after its countdown.
+/// Interstitials are spaced: one is ready only after <see cref="InterstitialSpacingSeconds"/> of play since the last
+/// full-screen ad, so the ad points of the game (a return to the menu, the workshop bay) do not each show one.
 /// </summary>
 /// <remarks>
 /// Main thread only. The countdown runs on real (unscaled) time, so a paused game still counts down, and the
@@ -24,6 +26,15 @@ public sealed class HouseAdsService : IAdsService, IAdsSwitch
 
     /// <summary>Seconds a rewarded video runs before it counts as watched to the end.</summary>
     public float RewardedSeconds { get; set; } = 10f;
+
+    /// <summary>
+    /// Seconds of play (real time with no full-screen ad up) an interstitial waits for after the last full-screen
+    /// ad closed: at most one interstitial in that much play, and never one straight after another ad.
+    /// </summary>
+    public float InterstitialSpacingSeconds { get; set; } = 180f;
+
+    /// <summary>Seconds of play since the last full-screen ad closed (the whole run at first).</summary>
+    public float SecondsOfPlaySinceLastAd { get; private set; } = float.PositiveInfinity;
 
     /// <summary>Whether any ad is ever ready; off, nothing is shown and nothing is granted.</summary>
     public bool AdsEnabled
@@ -93,7 +104,8 @@ public sealed class HouseAdsService : IAdsService, IAdsSwitch
         Changed?.Invoke();
     }
 
-    public bool IsInterstitialReady() => Initialized && AdsEnabled && Showing == HouseAdKind.None;
+    public bool IsInterstitialReady() =>
+        Initialized && AdsEnabled && Showing == HouseAdKind.None && SecondsOfPlaySinceLastAd >= InterstitialSpacingSeconds;
 
     public bool IsRewardedVideoReady() => Initialized && AdsEnabled && Showing == HouseAdKind.None;
 
@@ -120,7 +132,12 @@ public sealed class HouseAdsService : IAdsService, IAdsSwitch
     /// <summary>Runs the countdown of the ad that is up by <paramref name="realSeconds"/>.</summary>
     public void Advance(float realSeconds)
     {
-        if (Showing == HouseAdKind.None || !(realSeconds > 0f)) return;
+        if (!(realSeconds > 0f)) return;
+        if (Showing == HouseAdKind.None)
+        {
+            SecondsOfPlaySinceLastAd += realSeconds;
+            return;
+        }
         SecondsLeft = MathF.Max(0f, SecondsLeft - realSeconds);
     }
 
@@ -137,6 +154,7 @@ public sealed class HouseAdsService : IAdsService, IAdsSwitch
         Showing = HouseAdKind.None;
         SecondsLeft = 0f;
         _handler = null;
+        SecondsOfPlaySinceLastAd = 0f;
         Changed?.Invoke();
         if (kind == HouseAdKind.RewardedVideo) handler?.Invoke(watched);
         return true;
@@ -175,6 +193,7 @@ public sealed class HouseAdsService : IAdsService, IAdsSwitch
     {
         if (Showing != HouseAdKind.RewardedVideo) return;
         _engine?.Log.Info("Vídeo premiado fechado pela troca de cena; nada foi concedido.");
+        SecondsOfPlaySinceLastAd = 0f;
         Showing = HouseAdKind.None;
         SecondsLeft = 0f;
         _handler = null;

@@ -90,8 +90,8 @@ public sealed class HouseAdPanelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1.0f, false, "Recompensa em 2 s")]
-    [InlineData(3.2f, true, "Recompensa garantida!")]
+    [InlineData(1.0f, false, "Fim do vídeo em 2 s")]
+    [InlineData(3.2f, true, "Fim do vídeo")]
     public void Tapping_close_ends_the_video_and_reports_whether_it_ran_through(float seconds, bool watched, string countdown)
     {
         bool? result = null;

@@ -136,6 +136,7 @@ public sealed class HouseAdsServiceTests
         t.Load(_ => { });
         Assert.Equal(HouseAdKind.None, ads.Showing);
         Assert.Equal(0, calls);
+        ads.InterstitialSpacingSeconds = 0f;
         ads.ShowInterstitial();
         t.Load(_ => { });
         Assert.Equal(HouseAdKind.Interstitial, ads.Showing);
