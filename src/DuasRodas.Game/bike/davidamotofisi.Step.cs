@@ -12,8 +12,8 @@ public sealed partial class davidamotofisi
 {
     private static readonly Vector3 WheelAxis = new(1f, 0f, 0f);
 
-    // The gear readouts, made once each ("[3]").
-    private static readonly string?[] GearLabels = new string?[16];
+    // The gear readouts ("[3]"), made once for the run.
+    private static readonly string[] GearLabels = [.. Enumerable.Range(0, 16).Select(g => g.ToString("[0]", CultureInfo.InvariantCulture))];
 
     protected override void FixedUpdate() => PhysicsStep();
 
@@ -249,7 +249,7 @@ public sealed partial class davidamotofisi
         if (gear != _shownGear)
         {
             _shownGear = gear;
-            _gearText = gear is >= 0 and < 16 ? GearLabels[gear] ??= gear.ToString("[0]", CultureInfo.InvariantCulture) : gear.ToString("[0]", CultureInfo.InvariantCulture);
+            _gearText = gear is >= 0 and < 16 ? GearLabels[gear] : gear.ToString("[0]", CultureInfo.InvariantCulture);
         }
         return _gearText;
     }
