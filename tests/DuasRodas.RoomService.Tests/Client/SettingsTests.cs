@@ -53,6 +53,9 @@ public sealed class SettingsTests
         Assert.Equal(12, settings.DefaultMaxPlayers);
         Assert.Equal(TimeSpan.FromMilliseconds(250), settings.RoomListInterval);
         Assert.Equal("127.0.0.1", RoomServerSettings.FromCommandLine([]).BindAddress);
+
+        var limits = RoomServerSettings.FromCommandLine(["--max-clients-per-address", "4", "--max-rooms-per-address", "2", "--idle-timeout-ms", "30000"]);
+        Assert.Equal((4, 2, TimeSpan.FromSeconds(30)), (limits.MaxClientsPerAddress, limits.MaxRoomsPerAddress, limits.IdleTimeout));
     }
 
     [Theory]
@@ -60,6 +63,8 @@ public sealed class SettingsTests
     [InlineData("--port", "x")]
     [InlineData("--bind", "example.com")]
     [InlineData("--max-players", "0")]
+    [InlineData("--max-clients-per-address", "0")]
+    [InlineData("--idle-timeout-ms", "10")]
     [InlineData("--colour", "red")]
     public void TheServerRefusesBadOptions(string option, string value) =>
         Assert.Throws<FormatException>(() => RoomServerSettings.FromCommandLine([option, value]));
