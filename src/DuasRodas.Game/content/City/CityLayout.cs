@@ -98,8 +98,11 @@ public sealed class CityLayout
     /// <summary>Where the bike waits: by the kerb next to the rider, facing north.</summary>
     public static Vector3 BikeStart => new(RoadWidth / 2f - 1.2f, 0f, 22f);
 
-    /// <summary>Where the police units come out: on the street in front of the station.</summary>
-    public static Vector3 PoliceEntry => new(Line(12) + LaneOffset, 0f, 41f);
+    /// <summary>
+    /// Where the police units come out: on the street in front of the station, a block up it, so a player on the
+    /// forecourt sees them waiting down the street and coming, instead of finding one parked beside the forecourt.
+    /// </summary>
+    public static Vector3 PoliceEntry => new(Line(12) + LaneOffset, 0f, 41f + Pitch);
 
     /// <summary>The alert zone: the station's forecourt (centre and size).</summary>
     public static (Vector3 Centre, Vector3 Size) AlertZone

@@ -71,7 +71,7 @@ public sealed class ShowcaseDirector : Behaviour
         Colocar(CityLayout.AlertZone.Centre with { Y = CityLayout.KerbHeight + 0.05f }, Vector3.UnitZ);
         yield return new WaitForSeconds(0.5f);
         // Up the street north of the station, facing back the way the police come.
-        Colocar(new Vector3(CityLayout.Line(12) + CityLayout.LaneOffset, 0.05f, CityLayout.Line(11) + 70f), -Vector3.UnitZ);
+        Colocar(new Vector3(CityLayout.Line(12) + CityLayout.LaneOffset, 0.05f, CityLayout.PoliceEntry.Z + 90f), -Vector3.UnitZ);
     }
 
     private IEnumerator OlharPedestre()
