@@ -112,6 +112,29 @@ public sealed class InputState
 
     public bool AnyKey => _held.Count > 0;
 
+    /// <summary>
+    /// True when a keyboard key or pad button went down this frame, or a pad stick or trigger is pushed past
+    /// <paramref name="axisThreshold"/>; mouse buttons do not count. <paramref name="pad"/> tells whether the pad did it.
+    /// </summary>
+    public bool KeyboardOrPadUsed(out bool pad, float axisThreshold = 0.3f)
+    {
+        pad = false;
+        bool used = false;
+        foreach (var k in _held)
+        {
+            if (k is Key.MouseLeft or Key.MouseRight or Key.MouseMiddle || _previous.Contains(k)) continue;
+            used = true;
+            if (k >= Key.PadA) pad = true;
+        }
+        foreach (float v in _pad)
+        {
+            if (MathF.Abs(v) <= axisThreshold) continue;
+            used = true;
+            pad = true;
+        }
+        return used;
+    }
+
     public bool GetMouseButton(int button) => GetKey(MouseKey(button));
 
     public bool GetMouseButtonDown(int button) => GetKeyDown(MouseKey(button));

@@ -98,6 +98,20 @@ public sealed class ControlBindingsTests : IDisposable
     }
 
     [Fact]
+    public void The_help_lists_every_action_with_its_inputs_as_they_are_now()
+    {
+        var b = new ControlBindings();
+        Assert.Equal(BindOutcome.Bound, b.TryBind("Voar", BindSlot.Key, Key.G, out _));
+        string riding = AjudaTeclas.List(b, c => c == ControlContext.Riding);
+        string rest = AjudaTeclas.List(b, c => c != ControlContext.Riding);
+        foreach (var a in ControlBindings.Actions)
+            Assert.Contains(a.Label + ":", a.Context == ControlContext.Riding ? riding : rest);
+        Assert.Contains("Descer da moto: F · X", riding);
+        Assert.Contains("Voar: G · Y", rest);
+        Assert.Contains("Acelerar: W / ↑ · RT", riding);
+    }
+
+    [Fact]
     public void The_riding_screen_takes_its_keys_from_the_bindings_and_follows_a_change()
     {
         using var t = new MenuTestEngine();

@@ -15,7 +15,8 @@ internal static class LayoutCheck
         for (int i = 0; i < dl.Commands.Count; i++)
         {
             var c = dl.Commands[i];
-            if (c.Kind != UiCommandKind.Text || c.Source is null || string.IsNullOrWhiteSpace(c.Text)) continue;
+            // What is faded out (touch controls hidden while the keyboard is used) cannot be seen over anything.
+            if (c.Kind != UiCommandKind.Text || c.Source is null || string.IsNullOrWhiteSpace(c.Text) || c.Color.A <= 0.01f) continue;
             foreach (var line in dl.LineRects(i))
             {
                 texts.Add((c.Source, line, c.Text!));
@@ -29,7 +30,7 @@ internal static class LayoutCheck
                 if (texts[a].Source != texts[b].Source && Area(texts[a].Line, texts[b].Line) > 2f)
                     problems.Add($"'{texts[a].Text}' overlaps '{texts[b].Text}'");
 
-        var controls = engine.ActiveScene.Registry<Selectable>().Items.Where(s => s.IsActiveAndEnabled).ToList();
+        var controls = engine.ActiveScene.Registry<Selectable>().Items.Where(s => s.IsActiveAndEnabled && !FadedOut(s.Transform)).ToList();
         Rect RectOf(Selectable s) => (s.TargetGraphic?.RectTransform ?? s.RectTransform).ScreenRect;
         for (int a = 0; a < controls.Count; a++)
         {
@@ -45,6 +46,13 @@ internal static class LayoutCheck
             }
         }
         return problems;
+    }
+
+    private static bool FadedOut(Transform t)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (p.GameObject.GetComponent<CanvasGroup>() is { Alpha: <= 0.01f }) return true;
+        return false;
     }
 
     private static float Area(Rect a, Rect b)

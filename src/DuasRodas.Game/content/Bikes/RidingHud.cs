@@ -39,6 +39,14 @@ public static class RidingHud
 {
     private static readonly Color Arrow = new(0.1f, 0.12f, 0.16f, 0.55f);
 
+    /// <summary>The actions the riding screen's key hints list, and the word each is listed under.</summary>
+    public static readonly List<(string Action, string Label)> RidingHints =
+    [
+        ("Acelerar", "acelerar"), ("Frear", "frear / ré"), ("Esquerda", "esquerda"), ("Direita", "direita"),
+        ("Empinar", "empinar"), ("Rampa", "rampa"), ("Manobra1", "manobra"), ("Buzina", "buzina"),
+        ("Descer", "descer"), ("Ajuda", "ajuda"),
+    ];
+
     public static RidingHudParts Build(Scene scene)
     {
         var canvas = UiFactory.Canvas(scene, "CanvasCarro", 10);
@@ -145,6 +153,17 @@ public static class RidingHud
         var bagOff = UiFactory.Button(bar.Transform, "desativamo", "Sem mochila");
         BoundControl.Attach(bagOff, bindings, "SemMochila");
         bagOff.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(130f, 50f), new Vector2(482f, 0f));
+
+        // Touch controls only while they are used; their keys, listed at the left, stand in for them otherwise.
+        var (hintPanel, hints, hints2) = ControlesNaTela.BuildHints(root);
+        canvas.GameObject.AddComponent(new ControlesNaTela
+        {
+            controles = [arrows.GameObject, analog.GameObject, rampButton.GameObject, trickBar.GameObject, bar.GameObject],
+            painelDicas = hintPanel,
+            dicas = hints,
+            dicas2 = hints2,
+            acoes = RidingHints,
+        });
 
         // Crash panel and falling screen, hidden until needed.
         var crash = UiFactory.Panel(root, "Painelquedas");

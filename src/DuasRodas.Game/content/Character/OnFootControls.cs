@@ -27,6 +27,14 @@ public static class OnFootControls
     /// <summary>The names of the on-foot controls that are not named after an operation, for input scripts.</summary>
     public static IReadOnlyList<string> ControlNames { get; } = ["Sprint", "Jump", "Fly", "Aim", "AimShoulder"];
 
+    /// <summary>The actions the on-foot key hints list, and the word each is listed under.</summary>
+    public static readonly List<(string Action, string Label)> OnFootHints =
+    [
+        ("Frente", "frente"), ("Tras", "trás"), ("AndarEsquerda", "esquerda"), ("AndarDireita", "direita"),
+        ("Correr", "correr"), ("Pular", "pular"), ("Voar", "voar"), ("Mirar", "mirar"), ("Subir", "subir na moto"),
+        ("Ajuda", "ajuda"),
+    ];
+
     public static OnFootControlsParts Build(Scene scene, subirmotoca getOnOff)
     {
         var canvas = UiFactory.Canvas(scene, "CanvasPersonagem", 5);
@@ -56,6 +64,8 @@ public static class OnFootControls
             MouseLookKey = Key.MouseRight,
         });
 
+        var touch = new List<GameObject>();
+
         // The control's object is named after its virtual button without spaces, so input scripts can name it.
         Button Virtual(string name, string label, float size, Vector2 offset, string axis, string action)
         {
@@ -71,6 +81,7 @@ public static class OnFootControls
             var feed = b.GameObject.AddComponent(new VirtualInputButton { buttonName = name, axisName = axis });
             b.OnPress.AddCall(feed, nameof(VirtualInputButton.OnPointerDown));
             b.OnRelease.AddCall(feed, nameof(VirtualInputButton.OnPointerUp));
+            touch.Add(b.GameObject);
             return b;
         }
 
@@ -85,6 +96,17 @@ public static class OnFootControls
         getOn.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(280f, 66f), new Vector2(0f, -50f));
         if (getOn.TargetGraphic is Image bg) bg.Color = UiTheme.Accent;
         getOn.GameObject.SetActive(false);
+
+        var (hintPanel, hints, hints2) = ControlesNaTela.BuildHints(root);
+        canvas.GameObject.AddComponent(new ControlesNaTela
+        {
+            controles = [.. touch],
+            manetes = [move, look],
+            painelDicas = hintPanel,
+            dicas = hints,
+            dicas2 = hints2,
+            acoes = OnFootHints,
+        });
 
         return new OnFootControlsParts(canvas, move, look, getOn.GameObject);
     }

@@ -150,10 +150,6 @@ public static class CityScenes
     /// <summary>The keys of the map, for its help screen.</summary>
     public static readonly string[] Help =
     [
-        "W A S D ou setas: andar e pilotar",
-        "E: subir na moto    F: descer    Shift: empinar",
-        "T: iniciar entrega (num ponto de entregas)",
-        "Z: dormir no abrigo do parque    P: pagar a multa",
-        "Esc: pausa    F1: esta ajuda    F11: tela cheia",
+        "T: iniciar entrega (num ponto de entregas)    Z: dormir no abrigo    P: pagar a multa",
     ];
 }

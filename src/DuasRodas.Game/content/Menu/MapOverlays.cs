@@ -10,14 +10,10 @@ namespace DuasRodas.Game.content.Menu;
 /// <summary>The pause menu (Esc) and the key-bindings help that every map carries.</summary>
 public static class MapOverlays
 {
-    /// <summary>What the help lists when the map gives nothing else.</summary>
+    /// <summary>What the help lists under the controls when the map gives nothing else.</summary>
     public static readonly string[] DefaultHelp =
     [
-        "W A S D ou setas: andar e pilotar",
-        "Espaço: freio de mão / pular",
-        "Mouse: olhar em volta",
-        "E: subir e descer da moto",
-        "Esc: pausa    F1: esta ajuda    F11: tela cheia",
+        "Mouse: olhar em volta (clique para prender o cursor; Esc solta)",
     ];
 
     /// <summary>
@@ -59,13 +55,21 @@ public static class MapOverlays
         var panel = UiFactory.Panel(root, "AjudaTeclas", new Color(0.07f, 0.08f, 0.11f, 0.94f), 16f);
         panel.OutlineWidth = 2f;
         panel.OutlineColor = UiTheme.Accent;
-        float height = 150f + lines.Count * 40f;
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(640f, height));
+        var extra = new List<string>(lines) { "F11: tela cheia    F12: captura de tela    Configurações › Controles: trocar as teclas" };
+        const float columns = 70f, columnHeight = 404f;
+        float height = columns + columnHeight + extra.Count * 28f + 90f;
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(900f, height));
         UiFactory.Label(panel.Transform, "Titulo", "Como jogar", 34f, TextAnchor.MiddleCenter, MenuUi.Title, bold: true).Row(14f, 46f);
-        for (int i = 0; i < lines.Count; i++)
-            UiFactory.Label(panel.Transform, "Linha" + i, lines[i], 22f, TextAnchor.MiddleLeft).Row(70f + i * 40f, 34f, 40f, 40f);
+        UiFactory.Label(panel.Transform, "TituloMoto", "Na moto", 20f, TextAnchor.MiddleLeft, UiTheme.Accent, bold: true).At(40f, columns, 400f, 28f);
+        UiFactory.Label(panel.Transform, "TituloAPe", "A pé e sempre", 20f, TextAnchor.MiddleLeft, UiTheme.Accent, bold: true).At(470f, columns, 400f, 28f);
+        var riding = UiFactory.Label(panel.Transform, "TeclasMoto", "", 16f).At(40f, columns + 32f, 420f, columnHeight - 32f);
+        var onFoot = UiFactory.Label(panel.Transform, "TeclasAPe", "", 16f).At(470f, columns + 32f, 400f, columnHeight - 32f);
+        riding.WordWrap = false;
+        onFoot.WordWrap = false;
+        for (int i = 0; i < extra.Count; i++)
+            UiFactory.Label(panel.Transform, "Linha" + i, extra[i], 18f, TextAnchor.MiddleLeft).Row(columns + columnHeight + i * 28f, 26f, 40f, 40f);
         // The component sits on the canvas, not on the panel it hides, so F1 still works while the panel is hidden.
-        var holder = root.GameObject.AddComponent(new AjudaTeclas { painel = panel.GameObject });
-        UiFactory.Button(panel.Transform, "Entendi", holder, nameof(AjudaTeclas.Entendi)).Row(height - 72f, 56f, 200f, 200f).Accent(MenuUi.Go);
+        var holder = root.GameObject.AddComponent(new AjudaTeclas { painel = panel.GameObject, teclasMoto = riding, teclasAPe = onFoot });
+        UiFactory.Button(panel.Transform, "Entendi", holder, nameof(AjudaTeclas.Entendi)).Row(height - 72f, 56f, 350f, 350f).Accent(MenuUi.Go);
     }
 }
