@@ -20,6 +20,8 @@ public class MapWorkshopTests
         var t = new WorldTestEngine(scenes);
         t.Engine.Prefs.SetInt("IdSelect", scheme);
         t.Engine.Prefs.SetInt("Idretros", mirrors);
+        // The first-time help covers the screen until it is closed; these players have seen it.
+        t.Engine.Prefs.SetInt(frontend.AjudaTeclas.ChaveVista, 1);
         t.Engine.LoadSceneNow(scene);
         return t;
     }
