@@ -98,6 +98,7 @@ public sealed class subirmotoca : Behaviour
             PlayerDentrodoCarro?.SetActive(true);
         }
         GameObject.SetActive(false);
+        SendRiding(true);
     }
 
     /// <summary>Get off: called by the riding screen's get-off buttons.</summary>
@@ -127,6 +128,13 @@ public sealed class subirmotoca : Behaviour
             PlayerDentrodoCarro?.SetActive(false);
         }
         CanvasPersonagem.SetActive(true);
+        SendRiding(false);
+    }
+
+    /// <summary>Online, every client (and a later joiner) shows this rider on the bike or on foot.</summary>
+    private void SendRiding(bool riding)
+    {
+        if (vveiculoson is bike.vveiculoson { TrickNetView: { } view }) view.SendToAll("OnPlayerVehicle", true, riding, 0);
     }
 
     /// <summary>Leave the game for the menu scene, leaving the room service first.</summary>

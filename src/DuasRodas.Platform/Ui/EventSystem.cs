@@ -41,6 +41,19 @@ public sealed partial class EventSystem
     /// <summary>The text field that typing goes into, if any.</summary>
     public InputField? Focused { get; private set; }
 
+    /// <summary>Puts typing into <paramref name="field"/> (null: into nothing), ending the edit of any other field.</summary>
+    public void Focus(InputField? field)
+    {
+        if (Focused is { } f && f != field)
+        {
+            Focused = null;
+            f.EndEdit();
+        }
+        if (field is null) return;
+        field.Focus();
+        Focused = field;
+    }
+
     /// <summary>The dropdown whose list is open, if any.</summary>
     public Dropdown? Expanded { get; private set; }
 

@@ -94,6 +94,8 @@ public static class OnlineMap
         notice.Shadow = true;
         notice.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 60f), new Vector2(0f, 120f));
 
+        ChatLayout.Build(scene);
+
         var sessionObject = scene.CreateObject("StartGameNewScene");
         var session = sessionObject.AddComponent(new StartGameNewScene
         {

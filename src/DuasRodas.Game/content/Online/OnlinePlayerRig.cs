@@ -33,13 +33,18 @@ internal sealed class OnlinePlayerRig(CityHud hud, GameObject waitingCamera, Pla
         var jobs = CityPlayer.FitForWorld(scene, bike, hud);
         foreach (var destination in scene.FindAll<Entrega>(includeInactive: true)) destination.Mochila = jobs.Mochila;
         Custom.WorkshopBuilder.BuildAtSpawn(scene, bike, idBike, [riding.Arrows, riding.Analog]);
-        Custom.RiderOutfitBuilder.DressInMap(person, person, bike);
 
         // The map in the corner and the markers follow this player.
         if (scene.FindFirst<frontend.MiniMapa>() is { } map && scene.FindFirst<MarkerOverlay>() is { } markers)
         {
             map.marcadores = markers;
             markers.LeftInset = map.posicao.X + map.tamanho;
+        }
+        rider.GetOnOff.vveiculoson = jogador.GetComponent<bike.vveiculoson>();
+        if (jogador.GetComponentInChildren<Chat>(includeInactive: true) is { } chat && scene.FindFirst<ChatCaixa>(includeInactive: true) is { } box)
+        {
+            chat.Content = box.Linhas;
+            chat.messageInput = box.Campo;
         }
         waitingCamera.SetActive(false);
         notice.Value = "";

@@ -51,6 +51,39 @@ public static class OnlinePlayerTemplate
             Sentado = bike.Transform.Find("Piloto")?.GameObject,
             Animador = person.GetComponent<Platform.Animation.Animator>(),
         });
+        // The name tag over the bike, shown while its rider is on it, to every other player.
+        var tag = new GameObject("CamName");
+        tag.Transform.SetParent(bike.Transform, false);
+        tag.Transform.LocalPosition = new Vector3(0f, 2.05f, 0f);
+        var label = tag.AddComponent(new Platform.Rendering.Text3D { CharacterSize = 0.32f, Color = new Platform.Rendering.Color(1f, 0.95f, 0.7f) });
+        var camName = tag.AddComponent(new CamName { netView = view, Name = label });
+        tag.SetActive(false);
+
+        var switchboard = root.AddComponent(new vveiculoson
+        {
+            Moto = bike.Transform,
+            Player = person,
+            PersonMoto = [bike.Transform.Find("Piloto")?.GameObject],
+            netView = view,
+            CamName = camName,
+        });
+        switchboard.SetupRigidbodiesArray();
+
+        // The bike's paint and workshop parts travel on a view of the bike's own, which also streams which parts show;
+        // the rider's outfit on the rider's. Every copy is dressed and painted by the calls its owner keeps in the room.
+        var bikeView = bike.AddComponent(new NetworkView());
+        if (bike.GetComponent<Game.progress.custom.salvacores>() is { } paint) paint.netView = bikeView;
+        if (bike.GetComponent<Game.progress.custom.OnOficina>() is { } parts) parts.netView = bikeView;
+        root.AddComponent(new Game.progress.custom.OnLine());
+        var outfitView = person.AddComponent(new NetworkView());
+        Custom.RiderOutfitBuilder.DressInMap(person, person, bike, outfitView, outfitView);
+
+        // The chat has a view of its own: a call runs on the components of the object that carries the view.
+        var chatObject = new GameObject("Chat");
+        chatObject.Transform.SetParent(root.Transform, false);
+        var chatView = chatObject.AddComponent(new NetworkView());
+        chatObject.AddComponent(new Chat { netView = chatView, ChatPrefab = ChatLayout.ChatLine });
+
         camera.AddComponent(new View
         {
             netView = view,

@@ -81,13 +81,32 @@ public class salvapecasonline : Behaviour, INetworkStateObserver
         cachorro_original,
     ];
 
+    /// <summary>Seconds after which unchanged parts are streamed again.</summary>
+    public const double ResendSeconds = 1.0;
+
+    private uint _sentParts;
+    private double _sentAt = double.NegativeInfinity;
+
     /// <summary>Reads the next streamed value as a flag; false when it is not one.</summary>
     public delegate bool TryReadFlag(out bool value);
 
     /// <summary>The owner's side writes one flag per part, in stream order; every other copy reads them back.</summary>
     public void OnStreamState(NetStateStream stream)
     {
-        if (stream.IsWriting) WriteParts(stream.Write);
+        if (stream.IsWriting)
+        {
+            // The parts change only in the workshop: the record goes when they change, and once a second besides, so
+            // a room of riders does not carry 31 flags per bike at every stream update.
+            uint shown = 0;
+            var parts = Parts();
+            for (int k = 0; k < parts.Length; k++)
+                if (parts[k] is { ActiveSelf: true }) shown |= 1u << k;
+            double now = Engine.Time.RealtimeSinceStartup;
+            if (shown == _sentParts && now - _sentAt < ResendSeconds) return;
+            _sentParts = shown;
+            _sentAt = now;
+            WriteParts(stream.Write);
+        }
         else ReadParts(stream.TryRead);
     }
 

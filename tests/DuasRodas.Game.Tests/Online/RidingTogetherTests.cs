@@ -1,0 +1,145 @@
+using DuasRodas.Game.bike;
+using DuasRodas.Game.character;
+using DuasRodas.Game.progress;
+using DuasRodas.Game.progress.custom;
+using DuasRodas.Game.rooms;
+using DuasRodas.Platform.Objects;
+using DuasRodas.Platform.Rendering;
+
+namespace DuasRodas.Game.Tests.OnlinePlay;
+
+/// <summary>
+/// Three headless games and the stand-alone room service as its own process, over loopback: what one player does
+/// (gets on, a trick, workshop parts, paint, outfit and helmet, chat) shows on the others' copies of it, and a player
+/// who joins afterwards sees all of it but none of the earlier chat.
+/// </summary>
+[Trait("Category", "Socket")]
+public class RidingTogetherTests
+{
+    private const string Room = "Rolê";
+
+    [Fact]
+    public async Task A_later_joiner_sees_the_other_riders_look_and_riding_state_and_only_the_chat_sent_after_it_came()
+    {
+        using var service = new RoomServiceProcess();
+        await service.Listening();
+        using var ana = new OnlinePlayer("ana", service.Address, seed: 21);
+        using var bia = new OnlinePlayer("bia", service.Address, seed: 22);
+        using var caio = new OnlinePlayer("caio", service.Address, seed: 23);
+        OnlinePlayer[] all = [ana, bia, caio];
+
+        // Ana's paint, trousers, shirt and helmet, as chosen in the menus.
+        var prefs = ana.Engine.Prefs;
+        prefs.SetFloat(PrefKeys.PaintR, 0.9f);
+        prefs.SetFloat(PrefKeys.PaintG, 0.1f);
+        prefs.SetFloat(PrefKeys.PaintB, 0.2f);
+        prefs.SetFloat(PrefKeys.PaintA, 1f);
+        prefs.SetInt(PrefKeys.LegWear, 1);
+        prefs.SetInt(PrefKeys.ShirtTexture, 1);
+        prefs.SetInt(PrefKeys.Helmet, 1);
+
+        await RoomSteps.Create(ana, "Ana", Room, all);
+        await RoomSteps.Join(bia, "Bia", Room, 2, all);
+        await Together.StepUntil(all, () => ana.Players.Count == 2, "Bia's object on Ana's client");
+
+        // Ana gets on, does trick 2, changes a workshop part, and says two things.
+        var anaOwn = ana.Players[0];
+        anaOwn.Personagem.GameObject.GetComponent<subirmotoca>()!.EntrarnoCarro();
+        ana.Engine.ActiveScene.Find("CanvasCarro")!.GetComponent<atvmanob>()!.ManobraOn(2);
+        var workshop = anaOwn.Moto.GameObject.GetComponent<OnOficina>()!;
+        workshop.ButtonOficina($"{workshop.i},0");
+        Say(ana, "oi, tudo bem?");
+        Say(ana, "bora pra oficina, é logo ali");
+        await Together.StepUntil(all, () => Lines(bia).Count(l => l.StartsWith("Ana: ", StringComparison.Ordinal)) == 2, "Ana's two lines on Bia's screen");
+
+        var anaOnBia = CopyOf(bia, ana);
+        Assert.True(!anaOnBia.Personagem.GameObject.ActiveSelf && anaOnBia.Moto.GameObject.GetComponent<TrickFigures>()!.showing == 2,
+            "Bia sees Ana on her bike, mid-trick");
+        await Together.StepFor(all, 0.2);
+        var tag = anaOnBia.Moto.Find("CamName")!;
+        Assert.True(tag.GameObject.ActiveSelf, "Ana's name tag shows over her bike on Bia's screen");
+        Assert.Equal("Ana", tag.GameObject.GetComponent<Text3D>()!.Text);
+        var bikeCamera = Camera.GetMain(bia.Engine.ActiveScene) ?? bia.Engine.ActiveScene.FindFirst<Camera>()!;
+        var toCamera = System.Numerics.Vector3.Normalize(bikeCamera.Transform.Position - tag.Position);
+        Assert.True(System.Numerics.Vector3.Dot(tag.Forward, toCamera) < -0.99f, "the tag's text faces Bia's camera");
+        Assert.False(anaOwn.Moto.Find("CamName")!.GameObject.ActiveSelf, "Ana never sees her own tag");
+        Assert.Contains("Ana: oi, tudo bem?", Lines(ana));
+        Assert.True(OwnLine(ana, "Ana: oi, tudo bem?"), "Ana's own lines are marked on her screen");
+        Assert.False(OwnLine(bia, "Ana: oi, tudo bem?"), "on Bia's screen Ana's lines are not Bia's own");
+        Assert.Contains(Lines(ana), l => l == "Bia entrou na sala.");
+
+        // Caio comes in after all that: his copy of Ana matches her on every point, and he has none of the chat.
+        await RoomSteps.Join(caio, "Caio", Room, 3, all);
+        var anaOnCaio = CopyOf(caio, ana);
+        await Together.StepUntil(all, () => anaOnCaio.Moto.GameObject.GetComponent<TrickFigures>()!.showing == 2, "the kept trick replayed on Caio's copy of Ana");
+        // The parts stream goes at least once a second.
+        await Together.StepUntil(all, () => Parts(anaOnCaio) == Parts(anaOwn), "Ana's parts streamed to Caio", seconds: 3);
+        foreach (var (viewer, copy) in new[] { ("Bia", anaOnBia), ("Caio", anaOnCaio) })
+        {
+            Assert.True(copy.Sentado!.ActiveSelf || copy.Moto.GameObject.GetComponent<TrickFigures>()!.showing >= 0, $"{viewer} sees Ana on the bike");
+            Assert.False(copy.Personagem.GameObject.ActiveSelf, $"{viewer} does not see Ana on foot");
+            Assert.Equal(Paint(anaOwn), Paint(copy));
+            Assert.Equal(new Color(0.9f, 0.1f, 0.2f, 1f), Paint(copy));
+            Assert.Equal(Parts(anaOwn), Parts(copy));
+            var legs = copy.Personagem.GameObject.GetComponent<CALÇAS>()!;
+            Assert.True(legs.calça[0].ActiveSelf && !legs.bremuda[0].ActiveSelf, $"{viewer} sees Ana in trousers");
+            Assert.Equal(Shirt(anaOwn), Shirt(copy));
+            Assert.Equal(1, copy.GetComponent<OnLine>()!.Capacete);
+            Assert.Equal(1, copy.Personagem.GameObject.GetComponent<sellecioneskiiin>()!.CarregarCapacetes!.selectedCapacetesIndex);
+        }
+        Assert.NotEqual(Parts(anaOwn), Parts(CopyOf(caio, bia)));
+        Assert.DoesNotContain(Lines(caio), l => l.StartsWith("Ana: ", StringComparison.Ordinal));
+
+        // A line after Caio came is on every screen, his own included.
+        Say(caio, "cheguei! ação já começou?");
+        await Together.StepUntil(all, () => all.All(p => Lines(p).Contains("Caio: cheguei! ação já começou?")), "Caio's line on every screen");
+        Assert.True(OwnLine(caio, "Caio: cheguei! ação já começou?"), "Caio's own line is marked on his screen");
+        Assert.Contains("Caio entrou na sala.", Lines(ana));
+
+        foreach (var p in all)
+        {
+            Assert.Empty(p.Failures);
+            Assert.Equal(0, p.Engine.Log.ExceptionCount);
+        }
+    }
+
+    private static void Say(OnlinePlayer p, string text)
+    {
+        var box = p.Engine.ActiveScene.FindFirst<ChatCaixa>()!;
+        box.Abrir();
+        box.Campo.SetText(text);
+        box.Enviar();
+    }
+
+    private static List<string> Lines(OnlinePlayer p)
+    {
+        var box = p.Engine.ActiveScene.FindFirst<ChatCaixa>()!;
+        return [.. box.Linhas.Children.Where(c => !c.GameObject.IsDestroyed).Select(c => c.GameObject.GetComponent<Message>()!.MyMessage.Value)];
+    }
+
+    private static bool OwnLine(OnlinePlayer p, string text)
+    {
+        var box = p.Engine.ActiveScene.FindFirst<ChatCaixa>()!;
+        return box.Linhas.Children.Select(c => c.GameObject.GetComponent<Message>()!.MyMessage).First(t => t.Value == text).Bold;
+    }
+
+    private static JogadorOnline CopyOf(OnlinePlayer viewer, OnlinePlayer owner) =>
+        viewer.Players.First(p => p.netView.OwnerActorNumber == owner.Client.LocalPlayer!.ActorNumber);
+
+    private static Color Paint(JogadorOnline p)
+    {
+        var colours = p.Moto.GameObject.GetComponent<salvacores>()!;
+        return colours.Tinta.SelectMany(r => r.Materials).First(m => m.Name.Contains("Bike-Color", StringComparison.Ordinal)).Color;
+    }
+
+    private static string Parts(JogadorOnline p)
+    {
+        var parts = p.Moto.GameObject.GetComponent<salvapecasonline>()!;
+        var flags = new System.Text.StringBuilder();
+        parts.WriteParts(b => flags.Append(b ? '1' : '0'));
+        return flags.ToString();
+    }
+
+    private static string? Shirt(JogadorOnline p) =>
+        p.Personagem.GameObject.GetComponent<sellecioneskiiin>()!.MeshBlusa.Select(r => r.Material?.MainTexture?.Name).FirstOrDefault();
+}
