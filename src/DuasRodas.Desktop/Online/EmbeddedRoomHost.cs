@@ -100,6 +100,10 @@ internal sealed class EmbeddedRoomHost : ILocalRoomHost, ILocalRoomService
     {
         if (_server is { IsRunning: true })
             return true;
+        // Asked first with a plain socket, so that the usual case of a second copy (the port is the first copy's)
+        // costs no failed start of a server.
+        if (!PortFree(bind, Port))
+            return false;
         var server = new RoomServer(new RoomServerSettings { BindAddress = bind, Port = Port, AppId = _settings.AppId });
         try
         {
@@ -113,6 +117,20 @@ internal sealed class EmbeddedRoomHost : ILocalRoomHost, ILocalRoomService
         _server = server;
         _open = bind != "127.0.0.1";
         return true;
+    }
+
+    private static bool PortFree(string bind, int port)
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        try
+        {
+            probe.Bind(new IPEndPoint(IPAddress.Parse(bind), port));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
     }
 
     private void Close()
