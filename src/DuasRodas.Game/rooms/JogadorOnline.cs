@@ -33,8 +33,13 @@ public class JogadorOnline : Behaviour, INetworkStateObserver
     /// <summary>How far behind the newest pose other players are shown, in seconds.</summary>
     public float atraso = 0.1f;
 
+    /// <summary>A jump longer than this between two poses (metres) is shown at once, not slid across the city.</summary>
+    public float salto = 25f;
+
     private readonly TransformInterpolator _moto = new();
     private readonly TransformInterpolator _personagem = new();
+    private Vector3 _lastMoto;
+    private Vector3 _lastRider;
 
     /// <summary>Poses received from the owner (on the other copies).</summary>
     public int PosesRecebidas { get; private set; }
@@ -100,11 +105,15 @@ public class JogadorOnline : Behaviour, INetworkStateObserver
             || !stream.TryRead(out float speed) || !stream.TryRead(out bool grounded) || !stream.TryRead(out bool jump) || !stream.TryRead(out bool fly))
             return;
         double sent = sentAtMs / 1000.0, now = Engine.Time.RealtimeSinceStartup;
-        if (PosesRecebidas == 0)
+        if (PosesRecebidas == 0 || Vector3.Distance(motoAt, _lastMoto) > salto || Vector3.Distance(riderAt, _lastRider) > salto)
         {
+            _moto.Clear();
+            _personagem.Clear();
             Moto.SetPositionAndRotation(motoAt, motoRot);
             Personagem.SetPositionAndRotation(riderAt, riderRot);
         }
+        _lastMoto = motoAt;
+        _lastRider = riderAt;
         _moto.Add(sent, now, motoAt, motoRot);
         _personagem.Add(sent, now, riderAt, riderRot);
         if (Personagem.GameObject.ActiveSelf != onFoot) Personagem.GameObject.SetActive(onFoot);

@@ -112,6 +112,31 @@ public class SessionTests
     }
 
     [Fact]
+    public void Another_players_copy_follows_its_pose_and_shows_a_long_jump_at_once()
+    {
+        using var rig = new LobbyRig();
+        var a = rig.Add("a");
+        var b = rig.Add("b");
+        Create(a, "Salto", 4);
+        EnterMap(rig, a);
+        rig.StepUntil(() => a.Client.InRoom, "the creator in its room");
+        JoinChoice(b, "Salto", "");
+        EnterMap(rig, b);
+        rig.StepUntil(() => b.Engine.ActiveScene.FindAll<JogadorOnline>().Length == 2 && a.Engine.ActiveScene.FindAll<JogadorOnline>().Length == 2, "both objects on both sides");
+        var own = a.Engine.ActiveScene.FindAll<JogadorOnline>().Single(p => !p.Passivo);
+        var copy = b.Engine.ActiveScene.FindAll<JogadorOnline>().Single(p => p.Passivo && p.netView.OwnerActorNumber == own.netView.OwnerActorNumber);
+        rig.StepUntil(() => copy.PosesRecebidas > 0, "poses arriving");
+        rig.Step(20);
+        Assert.True(System.Numerics.Vector3.Distance(own.Moto.Position, copy.Moto.Position) < 0.2f);
+
+        own.Moto.Position += new System.Numerics.Vector3(100f, 0f, 0f);
+        int before = copy.PosesRecebidas;
+        rig.StepUntil(() => copy.PosesRecebidas > before + 1, "the poses after the jump");
+        Assert.True(System.Numerics.Vector3.Distance(own.Moto.Position, copy.Moto.Position) < 1f,
+            $"the copy should be shown at the new place at once: {copy.Moto.Position} against {own.Moto.Position}");
+    }
+
+    [Fact]
     public void Leaving_the_map_disconnects_first_and_goes_to_the_menu()
     {
         using var rig = new LobbyRig();
