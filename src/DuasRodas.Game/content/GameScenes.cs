@@ -51,7 +51,7 @@ public static class GameScenes
     public static IReadOnlyList<string> ExtraControlNames { get; } =
     [
         "Acelerar", "Frear",
-        "FecharAnuncio", "FecharQueda", "EscolherArquivos", "CancelarArquivos", "PastaAcima",
+        "FecharAnuncio", "FecharQueda", "FecharPainel", "EscolherArquivos", "CancelarArquivos", "PastaAcima",
         "Item0", "Item1", "Item2", "Item3", "Item4", "Item5", "Item6", "Item7", "Item8", "Item9",
         .. OnFootControls.ControlNames,
     ];

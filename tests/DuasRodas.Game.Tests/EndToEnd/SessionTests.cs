@@ -8,7 +8,7 @@ namespace DuasRodas.Game.Tests.EndToEnd;
 /// <summary>
 /// The single-player session of scripts/e2e/session.txt, played headless in-process the way scripts/e2e.sh plays it
 /// with the program: the menu, the map, the walk to the bike, the ride to a work zone, a delivery ridden into and
-/// paid, and the pause menu's way back to "MENU GAMER".
+/// paid, a wheelie and a crash, and the pause menu's way back to "MENU GAMER".
 /// </summary>
 public class SessionTests(ITestOutputHelper output)
 {
@@ -26,6 +26,8 @@ public class SessionTests(ITestOutputHelper output)
 
         var seen = new List<string>();
         bool rode = false;
+        float wheelie = 0f;
+        int crashes = 0;
         double end = run.ScriptEnd + 4.0;
         for (int frame = 0; frame * Step < end; frame++)
         {
@@ -33,6 +35,11 @@ public class SessionTests(ITestOutputHelper output)
             string name = engine.ActiveScene.Name;
             if (seen.Count == 0 || seen[^1] != name) seen.Add(name);
             if (GameScenes.ReportFields["player"](engine)?.ToString()?.Contains("riding", StringComparison.Ordinal) == true) rode = true;
+            if (GameScenes.ReportFields["bike"](engine) is IReadOnlyDictionary<string, object?> bikeReport)
+            {
+                if (bikeReport["wheelieTime"] is float w) wheelie = MathF.Max(wheelie, w);
+                if (bikeReport["crashes"] is int c) crashes = System.Math.Max(crashes, c);
+            }
             if (frame % 50 == 0 && name == "MAPAOOOO")
             {
                 var bike = engine.ActiveScene.FindFirst<bike.davidamotofisi>();
@@ -43,6 +50,8 @@ public class SessionTests(ITestOutputHelper output)
 
         Assert.Equal(["MENU GAMER", "MAPAOOOO", "MENU GAMER"], seen);
         Assert.True(rode, "the rider never got on the bike");
+        Assert.True(wheelie > 1f, $"the session's wheelie lasted {wheelie} s");
+        Assert.Equal(1, crashes);
         Assert.Equal(moneyAtStart + world.Entrega.Pagamento, engine.Prefs.GetInt("money"));
         Assert.Equal(0, engine.Log.ExceptionCount);
     }
