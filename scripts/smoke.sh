@@ -34,6 +34,8 @@ trap stop EXIT
 # share.
 LP_NUM_THREADS=${LP_NUM_THREADS:-$(( $(nproc) / (jobs + 1) > 0 ? $(nproc) / (jobs + 1) : 1 ))}
 export LP_NUM_THREADS
+# The lobby scene asks the local network for room services; a check sends nothing beyond this machine.
+export DUASRODAS_NO_LAN=1
 
 # The scene list, from the program itself: "0 Demo, 1 ..." in its error for an unknown scene.
 list=$("$bin" --headless --scene "__list__" 2>&1 || true)
