@@ -35,4 +35,7 @@ public enum CloseReason : byte
 
     /// <summary>Nothing was heard from the client for the server's idle time-out.</summary>
     Idle = 9,
+
+    /// <summary>The client came back on a new connection, which carries on in its place.</summary>
+    Rejoined = 10,
 }

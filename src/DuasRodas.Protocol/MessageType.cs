@@ -19,6 +19,7 @@ public enum MessageType : byte
     Stream = 10,
     SetRoomProperties = 11,
     KeepAlive = 12,
+    Rejoin = 13,
 
     // Server to client.
     Welcome = 64,
@@ -38,4 +39,7 @@ public enum MessageType : byte
     RoomPropertiesChanged = 78,
     CallRefused = 79,
     Redirect = 80,
+    RejoinTicket = 81,
+    Rejoined = 82,
+    RejoinRefused = 83,
 }

@@ -11,7 +11,7 @@ namespace DuasRodas.Protocol;
 public static class ProtocolInfo
 {
     /// <summary>The protocol version carried in every connection request.</summary>
-    public const ushort Version = 3;
+    public const ushort Version = 4;
 
     /// <summary>The text that opens every connection request, so stray traffic is refused at once.</summary>
     public const string Greeting = "DuasRodas/salas";
@@ -99,6 +99,18 @@ public static class ProtocolInfo
     /// drops a client it has not heard from for its idle time-out.
     /// </summary>
     public const int KeepAliveIntervalMs = 1000;
+
+    /// <summary>
+    /// How long the server keeps the place (actor, objects, kept calls) of a client whose connection dropped, unless
+    /// the server is told otherwise; the client is told the server's value when it enters a room.
+    /// </summary>
+    public const int DefaultRejoinGraceMs = 30_000;
+
+    /// <summary>How often a client whose connection dropped in a room tries to get its place back.</summary>
+    public const int RejoinRetryIntervalMs = 1000;
+
+    /// <summary>Bytes of a rejoin token.</summary>
+    public const int RejoinTokenLength = 16;
 
     /// <summary>Longest server address a redirect names ("HOST:PORT"), in characters.</summary>
     public const int MaxServerAddressLength = 128;

@@ -110,6 +110,12 @@ public sealed record RoomServerSettings
     /// </summary>
     public TimeSpan StreamFlushInterval { get; init; } = TimeSpan.FromMilliseconds(5);
 
+    /// <summary>
+    /// How long the place of a client whose connection dropped in a room is kept (its actor, objects and kept calls)
+    /// for it to come back on a new connection; zero lets it leave at once.
+    /// </summary>
+    public TimeSpan RejoinGrace { get; init; } = TimeSpan.FromMilliseconds(Protocol.ProtocolInfo.DefaultRejoinGraceMs);
+
     /// <summary>A client silent this long is dropped.</summary>
     public TimeSpan DisconnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
@@ -205,6 +211,7 @@ public sealed record RoomServerSettings
             "--node-id" => settings with { NodeId = ReadNodeId(option, value) },
             "--heartbeat-ms" => settings with { HeartbeatInterval = TimeSpan.FromMilliseconds(ReadInt(option, value, 50, 60_000)) },
             "--node-timeout-ms" => settings with { NodeTimeout = TimeSpan.FromMilliseconds(ReadInt(option, value, 200, 600_000)) },
+            "--rejoin-grace-ms" => settings with { RejoinGrace = TimeSpan.FromMilliseconds(ReadInt(option, value, 0, 600_000)) },
             "--timeout-ms" => settings with { DisconnectTimeout = TimeSpan.FromMilliseconds(ReadInt(option, value, 100, 600_000)) },
             _ => throw new FormatException($"Unknown option {option}."),
         };

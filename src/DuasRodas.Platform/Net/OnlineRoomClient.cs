@@ -32,6 +32,8 @@ public sealed class OnlineRoomClient : RoomClient
     private ILocalRoomService? _embedded;
     private long _lastUpdateTicks;
     private bool _sent;
+    private Socket? _probe;
+    private long _probeSentTicks;
 
     /// <summary>Creates a disconnected client.</summary>
     /// <param name="settings">The connection settings.</param>
@@ -179,8 +181,65 @@ public sealed class OnlineRoomClient : RoomClient
     }
 
     /// <inheritdoc/>
+    protected override bool ServerPortClosed()
+    {
+        // A connected datagram socket learns from the machine's answer (port unreachable) that nothing listens.
+        try
+        {
+            if (_probe is null)
+            {
+                if (!RoomClientSettings.TryParseAddress(_embedded?.Address ?? Settings.ServerAddress, out string host, out int port)
+                    || Resolve(host) is not { } ip)
+                    return false;
+                _probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { Blocking = false };
+                _probe.Connect(new IPEndPoint(ip, port));
+                _probeSentTicks = 0;
+            }
+            var buffer = new byte[1];
+            while (_probe.Available > 0)
+                _probe.Receive(buffer);
+            long now = Stopwatch.GetTimestamp();
+            if (now - _probeSentTicks > Stopwatch.Frequency / 4)
+            {
+                _probeSentTicks = now;
+                // One byte is no message of LiteNetLib's: a live server drops it.
+                _probe.Send(buffer);
+            }
+            return false;
+        }
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionRefused or SocketError.ConnectionReset)
+        {
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void ForgetServerPort()
+    {
+        _probe?.Dispose();
+        _probe = null;
+    }
+
+    /// <inheritdoc/>
+    protected override void AbandonTransport()
+    {
+        var net = _net;
+        _net = null;
+        _peer = null;
+        if (_polling)
+            _closed = net;
+        else
+            net?.Stop(false);
+    }
+
+    /// <inheritdoc/>
     protected override void ReleaseTransport()
     {
+        ForgetServerPort();
         _embedded?.Dispose();
         _embedded = null;
     }

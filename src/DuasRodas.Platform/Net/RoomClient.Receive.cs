@@ -7,7 +7,16 @@ public abstract partial class RoomClient
     private void Handle(ReadOnlySpan<byte> data)
     {
         var reader = new WireReader(data);
-        if (!reader.TryReadByte(out byte type) || !Handle((MessageType)type, ref reader))
+        if (!reader.TryReadByte(out byte type))
+        {
+            MalformedMessages++;
+            return;
+        }
+        // Every reliable message after the rejoin ticket is numbered, as the server numbers it.
+        if (_rejoinToken is not null && !_rejoining && (MessageType)type is not (MessageType.StreamRelayed or MessageType.Welcome
+            or MessageType.RejoinTicket or MessageType.Rejoined or MessageType.RejoinRefused))
+            _received++;
+        if (!Handle((MessageType)type, ref reader))
             MalformedMessages++;
     }
 
@@ -21,6 +30,12 @@ public abstract partial class RoomClient
                     return false;
                 _link = Link.Up;
                 _lastSentMs = _clockMs();
+                if (_rejoining && _rejoinToken is not null)
+                {
+                    new RejoinMessage(_rejoinToken, _received).Write(_writer);
+                    SendWritten(_writer, sequenced: false);
+                    return true;
+                }
                 if (_redirecting)
                 {
                     AskAgainAfterRedirect();
@@ -113,6 +128,29 @@ public abstract partial class RoomClient
 
             case MessageType.StreamRelayed:
                 return OnStream(ref reader);
+
+            case MessageType.RejoinTicket:
+                if (!RejoinTicketMessage.TryRead(ref reader, out var ticket) || !reader.AtEnd || _phase != RoomPhase.In)
+                    return false;
+                _rejoinToken = ticket.Token;
+                _rejoinGraceMs = ticket.GraceMs;
+                _received = 0;
+                return true;
+
+            case MessageType.Rejoined:
+                if (!NumberMessage.TryRead(ref reader, type, out var back) || !reader.AtEnd || !_rejoining
+                    || back.Value != _local?.ActorNumber)
+                    return false;
+                _rejoining = false;
+                if (Rejoined is { } rejoined)
+                    Guard(rejoined);
+                return true;
+
+            case MessageType.RejoinRefused:
+                if (!reader.AtEnd || !_rejoining)
+                    return false;
+                GiveUpRejoin(_droppedFor);
+                return true;
 
             case MessageType.Redirect:
                 if (!RedirectMessage.TryRead(ref reader, out var redirect) || !reader.AtEnd)
@@ -414,6 +452,7 @@ public abstract partial class RoomClient
         _room = null;
         _local = null;
         _phase = RoomPhase.None;
+        _rejoinToken = null;
         return dropped;
     }
 

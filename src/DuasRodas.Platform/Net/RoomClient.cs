@@ -56,6 +56,13 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
     private byte[]? _joinRequest;
     private int _redirects;
     private bool _redirecting;
+    private byte[]? _rejoinToken;
+    private int _rejoinGraceMs;
+    private int _received;
+    private bool _rejoining;
+    private long _rejoinUntilMs;
+    private long _nextRejoinAtMs;
+    private DisconnectCause _droppedFor;
 
     /// <summary>Creates a disconnected client.</summary>
     /// <param name="settings">The connection settings.</param>
@@ -74,7 +81,7 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
     public RoomClientSettings Settings { get; private set; }
 
     /// <inheritdoc/>
-    public RoomClientState State => _link switch
+    public RoomClientState State => _rejoining ? RoomClientState.Reconnecting : _link switch
     {
         Link.Down => RoomClientState.Disconnected,
         Link.Connecting => RoomClientState.Connecting,
@@ -88,16 +95,16 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
     };
 
     /// <inheritdoc/>
-    public bool IsConnected => _link == Link.Up;
+    public bool IsConnected => _link == Link.Up && !_rejoining;
 
     /// <inheritdoc/>
     public bool OfflineMode => _link == Link.Down;
 
     /// <inheritdoc/>
-    public bool InLobby => _link == Link.Up && _inLobby;
+    public bool InLobby => IsConnected && _inLobby;
 
     /// <inheritdoc/>
-    public bool InRoom => _link == Link.Up && _phase == RoomPhase.In;
+    public bool InRoom => IsConnected && _phase == RoomPhase.In;
 
     /// <inheritdoc/>
     public RoomInfo? CurrentRoom => InRoom ? _room : null;
@@ -121,7 +128,10 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
     public long RefusedCalls { get; private set; }
 
     /// <inheritdoc/>
-    public bool IsServerResponding => _link == Link.Up && !TransportSilent;
+    public bool IsServerResponding => IsConnected && !TransportSilent;
+
+    /// <summary>Raised (on the main thread) when a dropped connection got its place in the room back.</summary>
+    public event Action? Rejoined;
 
     /// <inheritdoc/>
     public string NickName
@@ -158,8 +168,10 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
     /// <inheritdoc/>
     public void Disconnect()
     {
-        if (_link == Link.Down)
+        if (_link == Link.Down && !_rejoining)
             return;
+        _rejoining = false;
+        _rejoinToken = null;
         CloseTransport();
         _link = Link.Down;
         _inLobby = false;
@@ -354,6 +366,8 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
         while (_pending.TryDequeue(out var action))
             action();
         PollTransport();
+        WatchForAGoneServer();
+        TryRejoin();
         GiveUpOnUnansweredOperation();
         SendStreamsWhenDue();
         KeepAlive();
@@ -410,8 +424,110 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
     protected void OnTransportClosed(DisconnectCause cause)
     {
         _redirecting = false;
+        if (_link == Link.Down && !_rejoining)
+            return;
+        if (_rejoining)
+        {
+            _link = Link.Down;
+            // A server that answers the new connection with a refusal, or a port nobody listens on, is gone for good.
+            if (cause is not (DisconnectCause.Timeout or DisconnectCause.ConnectFailed))
+                GiveUpRejoin(cause);
+            return;
+        }
+        if (_phase == RoomPhase.In && _rejoinToken is not null && cause is DisconnectCause.Timeout or DisconnectCause.ConnectFailed)
+        {
+            // The connection dropped in a room: the service keeps the place for a while, so try to get it back.
+            _link = Link.Down;
+            _rejoining = true;
+            _droppedFor = cause;
+            long now = _clockMs();
+            _rejoinUntilMs = now + _rejoinGraceMs;
+            _nextRejoinAtMs = now;
+            return;
+        }
+        _link = Link.Down;
+        _inLobby = false;
+        DestroyCopies(DetachRoom());
+        Raise<IConnectionCallbacks>(c => c.OnDisconnected(cause));
+    }
+
+    /// <summary>
+    /// Ends the connection as a network that failed would, without a word to the server (for tests of dropped
+    /// connections); the client then behaves as on any dropped connection.
+    /// </summary>
+    public void DropConnection()
+    {
         if (_link == Link.Down)
             return;
+        AbandonTransport();
+        OnTransportClosed(DisconnectCause.Timeout);
+    }
+
+    /// <summary>Closes the connection without telling the server (the default tells it).</summary>
+    protected virtual void AbandonTransport() => CloseTransport();
+
+    /// <summary>
+    /// True once it is known that nothing listens at the server's address any more (the machine answered that the
+    /// port is closed): the service stopped or crashed, as opposed to a network that lost packets for a while.
+    /// </summary>
+    protected virtual bool ServerPortClosed() => false;
+
+    /// <summary>Forgets what <see cref="ServerPortClosed"/> learnt (a new connection starts).</summary>
+    protected virtual void ForgetServerPort()
+    {
+    }
+
+    // A silent server, or one the client is trying to get back to, is asked whether it still listens: a service that
+    // crashed is given up at once, without waiting out the time-out or the rejoin grace.
+    private void WatchForAGoneServer()
+    {
+        bool silent = _link == Link.Up && TransportSilent;
+        if (!silent && !_rejoining)
+        {
+            ForgetServerPort();
+            return;
+        }
+        if (!ServerPortClosed())
+            return;
+        ForgetServerPort();
+        if (_rejoining)
+        {
+            GiveUpRejoin(DisconnectCause.ServerUnreachable);
+            return;
+        }
+        CloseTransport();
+        _link = Link.Down;
+        _inLobby = false;
+        _rejoinToken = null;
+        DestroyCopies(DetachRoom());
+        Raise<IConnectionCallbacks>(c => c.OnDisconnected(DisconnectCause.ServerUnreachable));
+    }
+
+    // Opens a new connection at once and again every second while the place is kept; gives up after the grace.
+    private void TryRejoin()
+    {
+        if (!_rejoining)
+            return;
+        long now = _clockMs();
+        if (now >= _rejoinUntilMs)
+        {
+            GiveUpRejoin(_droppedFor);
+            return;
+        }
+        if (_link != Link.Down || now < _nextRejoinAtMs)
+            return;
+        _nextRejoinAtMs = now + ProtocolInfo.RejoinRetryIntervalMs;
+        _link = Link.Connecting;
+        if (!OpenTransport(_hello))
+            _link = Link.Down;
+    }
+
+    private void GiveUpRejoin(DisconnectCause cause)
+    {
+        _rejoining = false;
+        _rejoinToken = null;
+        if (_link != Link.Down)
+            CloseTransport();
         _link = Link.Down;
         _inLobby = false;
         DestroyCopies(DetachRoom());

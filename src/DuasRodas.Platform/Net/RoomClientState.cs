@@ -23,4 +23,7 @@ public enum RoomClientState
 
     /// <summary>Leaving the room was asked for and is not yet answered.</summary>
     LeavingRoom,
+
+    /// <summary>The connection dropped while in a room: the client is getting its place back on a new connection.</summary>
+    Reconnecting,
 }

@@ -17,7 +17,8 @@ internal sealed class ClientSession
         LastHeardMs = nowMs;
     }
 
-    public int Id { get; }
+    /// <summary>The transport's id of the connection; a client that gets its place back keeps this session on its new connection.</summary>
+    public int Id { get; set; }
 
     public string Nickname { get; set; }
 
@@ -25,7 +26,7 @@ internal sealed class ClientSession
     public Lobby Lobby { get; }
 
     /// <summary>The IP address the client connects from.</summary>
-    public AddressRecord Address { get; }
+    public AddressRecord Address { get; set; }
 
     public bool InLobby { get; set; }
 
@@ -38,6 +39,18 @@ internal sealed class ClientSession
     public int ActorNumber { get; set; }
 
     public bool Closed { get; set; }
+
+    /// <summary>The token that gets this client's place in its room back after its connection dropped; null outside a room.</summary>
+    public byte[]? RejoinToken { get; set; }
+
+    /// <summary>What was sent to the client since its token, to send again after a rejoin; null outside a room.</summary>
+    public ResendLog? Resend { get; set; }
+
+    /// <summary>True while its connection is gone and its place is kept (see <see cref="AwayUntilMs"/>).</summary>
+    public bool Away { get; set; }
+
+    /// <summary>When a kept place is given up.</summary>
+    public long AwayUntilMs { get; set; }
 
     /// <summary>Since when messages have kept waiting for the client without its queue draining; 0 while it drains.</summary>
     public long StalledSinceMs { get; set; }

@@ -146,6 +146,7 @@ internal sealed class Room
         new JoinedRoomMessage(Name, created, actor, (byte)MaxPlayers, IsOpen, IsVisible, Properties, LobbyProperties, actors)
             .Write(writer);
         _host.Send(session, Delivery.Reliable);
+        _host.GiveRejoinTicket(session);
 
         foreach (var record in _objects)
         {
@@ -171,6 +172,7 @@ internal sealed class Room
         int actor = session.ActorNumber;
         session.Room = null;
         session.ActorNumber = 0;
+        RoomHost.TearUpRejoinTicket(session);
 
         for (int i = _objects.Count - 1; i >= 0; i--)
         {

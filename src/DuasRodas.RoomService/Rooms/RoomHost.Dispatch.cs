@@ -28,6 +28,14 @@ internal sealed partial class RoomHost
             case MessageType.KeepAlive:
                 return reader.AtEnd ? Outcome.Done : Outcome.Unreadable;
 
+            case MessageType.Rejoin:
+                if (!RejoinMessage.TryRead(ref reader, out var rejoin) || !reader.AtEnd)
+                    return Outcome.Unreadable;
+                if (!TakeOperation(session))
+                    return Outcome.Deferred;
+                Rejoin(session, rejoin);
+                return Outcome.Done;
+
             case MessageType.JoinLobby:
                 if (!reader.AtEnd)
                     return Outcome.Unreadable;

@@ -22,6 +22,7 @@ internal sealed partial class RoomHost
     private readonly List<Room> _streaming = [];
     private readonly Dictionary<string, AddressRecord> _addresses = new(StringComparer.Ordinal);
     private readonly List<ClientSession> _backlogged = [];
+    private readonly List<ClientSession> _away = [];
     private readonly List<int> _tooSlow = [];
     private long _nextSweepMs;
     private long _keptBytes;
@@ -48,6 +49,12 @@ internal sealed partial class RoomHost
     internal WireWriter Writer { get; } = new(1024);
 
     public int SessionCount => _sessions.Count;
+
+    /// <summary>Clients whose connection dropped in a room and whose place is kept for them.</summary>
+    public int AwayCount => _away.Count;
+
+    /// <summary>Bytes of recent messages kept per client in a room, to send again after it comes back on a new connection.</summary>
+    internal const int ResendLogBytes = 64 * 1024;
 
     public int RoomCount
     {
@@ -147,19 +154,139 @@ internal sealed partial class RoomHost
         Send(session, Delivery.Reliable);
     }
 
-    /// <summary>The transport lost the session (the client left, timed out, or was closed).</summary>
-    public void Close(int sessionId)
+    /// <summary>
+    /// The transport lost the session (the client left, timed out, or was closed). With <paramref name="keepPlace"/>
+    /// (the connection dropped rather than being ended) a client in a room keeps its place there for the rejoin
+    /// grace: its actor, objects and kept calls stay, the others simply stop hearing from it.
+    /// </summary>
+    public void Close(int sessionId, bool keepPlace = false)
     {
         if (!_sessions.Remove(sessionId, out var session))
             return;
         session.Closed = true;
+        if (keepPlace && session.Room is not null && session.RejoinToken is not null && Settings.RejoinGrace > TimeSpan.Zero)
+        {
+            session.Away = true;
+            session.AwayUntilMs = NowMs + (long)Settings.RejoinGrace.TotalMilliseconds;
+            _away.Add(session);
+            Stats.CountAway();
+            Release(session);
+            return;
+        }
         session.Room?.Leave(session, tellLeaver: false);
         session.Lobby.Leave(session);
+        Release(session);
+    }
+
+    // What a session holds only while it has a connection.
+    private void Release(ClientSession session)
+    {
         session.Lobby.SessionCount--;
         session.Deferred.Clear();
         session.DeferredBytes = 0;
         session.Address.Connections--;
         session.Address.LastUsedMs = NowMs;
+    }
+
+    /// <summary>Gives a client that entered a room its rejoin token; what it is sent from now on is kept to send again.</summary>
+    internal void GiveRejoinTicket(ClientSession session)
+    {
+        if (Settings.RejoinGrace <= TimeSpan.Zero)
+            return;
+        session.RejoinToken = System.Security.Cryptography.RandomNumberGenerator.GetBytes(ProtocolInfo.RejoinTokenLength);
+        session.Resend = null;
+        new RejoinTicketMessage(session.RejoinToken, (int)Settings.RejoinGrace.TotalMilliseconds).Write(Writer);
+        Send(session, Delivery.Reliable);
+        session.Resend = new ResendLog(ResendLogBytes);
+    }
+
+    /// <summary>The session left its room: no place to get back any more.</summary>
+    internal static void TearUpRejoinTicket(ClientSession session)
+    {
+        session.RejoinToken = null;
+        session.Resend = null;
+    }
+
+    // A client on a new connection asks for the place of an earlier one. The token is compared in constant time with
+    // every ticket held; a refusal is answered, and a wrong token is charged like any refused request.
+    private void Rejoin(ClientSession fresh, RejoinMessage request)
+    {
+        var kept = FindByToken(request.Token);
+        if (kept is null || kept == fresh || fresh.Room is not null || kept.Lobby != fresh.Lobby
+            || kept.Resend is not { } resend || !resend.Covers(request.Received))
+        {
+            Stats.CountRejoinRefused();
+            Writer.Begin(MessageType.RejoinRefused);
+            Send(fresh, Delivery.Reliable);
+            if (kept is null)
+                Refused(fresh, weight: 1);
+            return;
+        }
+
+        if (kept.Away)
+        {
+            _away.Remove(kept);
+        }
+        else
+        {
+            // Its old connection has not timed out here yet, but the client has already given it up.
+            _sessions.Remove(kept.Id);
+            _transport.Close(kept.Id, CloseReason.Rejoined);
+            Release(kept);
+        }
+
+        // The new connection carries on as the kept session: the fresh one goes, its connection stays counted.
+        _sessions.Remove(fresh.Id);
+        fresh.Closed = true;
+        fresh.Lobby.Leave(fresh);
+        fresh.Lobby.SessionCount--;
+        fresh.Deferred.Clear();
+        fresh.DeferredBytes = 0;
+
+        kept.Id = fresh.Id;
+        kept.Address = fresh.Address;
+        kept.Away = false;
+        kept.Closed = false;
+        kept.LastHeardMs = NowMs;
+        kept.StalledSinceMs = 0;
+        kept.Lobby.SessionCount++;
+        _sessions.Add(kept.Id, kept);
+        Stats.CountRejoined();
+
+        new NumberMessage(MessageType.Rejoined, kept.ActorNumber).Write(Writer);
+        _transport.Send(kept.Id, Writer.Written, Delivery.Reliable);
+        foreach (byte[] message in resend.From(request.Received))
+            _transport.Send(kept.Id, message, Delivery.Reliable);
+    }
+
+    private ClientSession? FindByToken(byte[] token)
+    {
+        ClientSession? found = null;
+        foreach (var session in _sessions.Values)
+        {
+            if (session.RejoinToken is { } held && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(held, token))
+                found = session;
+        }
+        foreach (var session in _away)
+        {
+            if (session.RejoinToken is { } held && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(held, token))
+                found = session;
+        }
+        return found;
+    }
+
+    // Places kept longer than the grace are given up: the others see the player leave.
+    private void ExpireAway(long now)
+    {
+        for (int i = _away.Count - 1; i >= 0; i--)
+        {
+            var session = _away[i];
+            if (now < session.AwayUntilMs)
+                continue;
+            _away.RemoveAt(i);
+            session.Away = false;
+            session.Room?.Leave(session, tellLeaver: false);
+        }
     }
 
     /// <summary>
@@ -183,6 +310,7 @@ internal sealed partial class RoomHost
         {
             _nextSweepMs = now + 250;
             Sweep(now);
+            ExpireAway(now);
         }
 
         long flushAfter = (long)Settings.StreamFlushInterval.TotalMilliseconds;
@@ -373,6 +501,8 @@ internal sealed partial class RoomHost
 
     internal void Send(ClientSession session, ReadOnlySpan<byte> message, Delivery delivery)
     {
+        if (delivery == Delivery.Reliable && (session.Away || !session.Closed))
+            session.Resend?.Add(message);
         if (!session.Closed)
             _transport.Send(session.Id, message, delivery);
     }

@@ -15,6 +15,9 @@ internal sealed class ServerStats
     private long _faults;
     private long _tooSlow;
     private long _idleDropped;
+    private long _away;
+    private long _rejoined;
+    private long _rejoinRefused;
     private long _roomListsSent;
     private long _redirects;
     private long _callsRefused;
@@ -49,6 +52,15 @@ internal sealed class ServerStats
     /// <summary>Clients disconnected because nothing was heard from them for the idle time-out.</summary>
     public long IdleDropped => Volatile.Read(ref _idleDropped);
 
+    /// <summary>Connections that dropped in a room, whose place was kept.</summary>
+    public long Away => Volatile.Read(ref _away);
+
+    /// <summary>Clients that got their kept place back on a new connection.</summary>
+    public long Rejoined => Volatile.Read(ref _rejoined);
+
+    /// <summary>Rejoin requests refused (unknown token, or too much missed).</summary>
+    public long RejoinRefused => Volatile.Read(ref _rejoinRefused);
+
     /// <summary>Whole room lists sent to lobby clients.</summary>
     public long RoomListsSent => Volatile.Read(ref _roomListsSent);
 
@@ -64,6 +76,12 @@ internal sealed class ServerStats
     internal void CountTooSlow() => Interlocked.Increment(ref _tooSlow);
 
     internal void CountIdleDropped() => Interlocked.Increment(ref _idleDropped);
+
+    internal void CountAway() => Interlocked.Increment(ref _away);
+
+    internal void CountRejoined() => Interlocked.Increment(ref _rejoined);
+
+    internal void CountRejoinRefused() => Interlocked.Increment(ref _rejoinRefused);
 
     internal void CountRoomListSent() => Interlocked.Increment(ref _roomListsSent);
 

@@ -298,7 +298,9 @@ public sealed class RoomServer : IDisposable
                 return;
             peer.Tag = null;
             server._peers.Remove(sessionId);
-            server._host.Close(sessionId);
+            // A connection that dropped (rather than one the client ended) keeps its place in its room for a while.
+            bool dropped = disconnectInfo.Reason is not (DisconnectReason.RemoteConnectionClose or DisconnectReason.DisconnectPeerCalled);
+            server._host.Close(sessionId, keepPlace: dropped);
         }
 
         // On LiteNetLib's receive thread.

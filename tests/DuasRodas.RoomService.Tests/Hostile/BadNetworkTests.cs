@@ -79,7 +79,7 @@ public sealed class BadNetworkTests
         Assert.False(ana.SetRoomProperties(new Dictionary<string, object> { ["k"] = 1 }));
 
         await service.Until(() => events.Disconnects.Count == 1, "the connection given up", TimeSpan.FromSeconds(5));
-        Assert.Equal([DisconnectCause.Timeout], events.Disconnects);
+        Assert.Equal([DisconnectCause.ServerUnreachable], events.Disconnects);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(7), $"noticed only after {clock.Elapsed.TotalSeconds:0.0} s");
     }
 }

@@ -17,7 +17,7 @@ public sealed class DisconnectTests
     [Theory]
     [InlineData(Ending.ClientAsks, DisconnectCause.ClientRequest)]
     [InlineData(Ending.ServerStops, DisconnectCause.ServerShutdown)]
-    [InlineData(Ending.ServerVanishes, DisconnectCause.Timeout)]
+    [InlineData(Ending.ServerVanishes, DisconnectCause.ServerUnreachable)]
     public async Task TheCauseOfADisconnectionIsReported(Ending ending, DisconnectCause expected)
     {
         await using var service = LoopbackService.Start();

@@ -83,6 +83,9 @@ internal sealed class LoopbackService : IAsyncDisposable
     /// <summary>Stops polling <paramref name="client"/>, as a game whose main loop hangs (its transport's threads carry on).</summary>
     public void Pause(OnlineRoomClient client) => _paused.Add(client);
 
+    /// <summary>Polls <paramref name="client"/> again.</summary>
+    public void Resume(OnlineRoomClient client) => _paused.Remove(client);
+
     public void PollAll()
     {
         foreach (var client in _clients)
