@@ -115,6 +115,12 @@ public sealed class GameHost : IDisposable
     public RoomClient Rooms { get; }
 
     /// <summary>
+    /// Stream updates a second: with the remote riders shown 100 ms in the past, one update in hand between two others;
+    /// a room of 20 riders then stays within a modest bandwidth.
+    /// </summary>
+    public const int StreamSendRate = 10;
+
+    /// <summary>
     /// The settings the room client is made with: the server of <c>--server</c>, else the address the player chose in
     /// the lobby (kept in <paramref name="prefs"/>), else this computer's service on its port.
     /// </summary>
@@ -128,6 +134,7 @@ public sealed class GameHost : IDisposable
             EmbeddedServerPort = options.LocalRoomPort ?? Protocol.LanDiscovery.ServicePort,
             // An unreachable server is said so well within 5 seconds.
             ConnectTimeout = TimeSpan.FromSeconds(4),
+            StreamSendRate = StreamSendRate,
         };
     }
 

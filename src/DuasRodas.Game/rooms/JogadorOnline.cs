@@ -30,8 +30,11 @@ public class JogadorOnline : Behaviour, INetworkStateObserver
     /// <summary>The on-foot rider's animator: its walking speed and air state travel with the pose; optional.</summary>
     public Animator? Animador;
 
-    /// <summary>How far behind the newest pose other players are shown, in seconds.</summary>
-    public float atraso = 0.1f;
+    /// <summary>How far behind the owner other players are shown, in seconds, beyond the trip time.</summary>
+    public const float AtrasoPadrao = 0.1f;
+
+    /// <summary>How far behind the owner other players are shown, in seconds, beyond the trip time.</summary>
+    public float atraso = AtrasoPadrao;
 
     /// <summary>A jump longer than this between two poses (metres) is shown at once, not slid across the city.</summary>
     public float salto = 25f;
@@ -82,48 +85,79 @@ public class JogadorOnline : Behaviour, INetworkStateObserver
         if (_personagem.TrySample(now, out p, out r)) Personagem.SetPositionAndRotation(p, r);
     }
 
+    /// <summary>Within this distance of another rider the pose goes at every stream update; beyond, one in <see cref="cadaLonge"/>.</summary>
+    public float distanciaPerto = 50f;
+
+    public int cadaLonge = 3;
+
+    private int _updates;
+
+    /// <summary>Where this player is now: the rider on foot, or the bike.</summary>
+    public System.Numerics.Vector3 Onde => Personagem.GameObject.ActiveSelf ? Personagem.Position : Moto.Position;
+
+    protected override void OnEnable() => Scene?.Registry<JogadorOnline>().Add(this);
+
+    protected override void OnDisable() => Scene?.Registry<JogadorOnline>().Remove(this);
+
+    /// <summary>True when another player's copy is within <see cref="distanciaPerto"/>.</summary>
+    public bool AlguemPerto()
+    {
+        var here = Onde;
+        float near = distanciaPerto * distanciaPerto;
+        foreach (var other in Scene!.Registry<JogadorOnline>().Items)
+            if (other != this && Vector3.DistanceSquared(other.Onde, here) <= near) return true;
+        return false;
+    }
+
     public void OnStreamState(NetStateStream stream)
     {
         if (stream.IsWriting)
         {
-            stream.Write((int)(Engine.Time.RealtimeSinceStartup * 1000));
-            stream.Write(Moto.Position);
-            stream.Write(Moto.Rotation);
-            stream.Write(Personagem.Position);
-            stream.Write(Personagem.Rotation);
-            stream.Write(Personagem.GameObject.ActiveSelf);
-            stream.Write(Sentado is { ActiveSelf: true });
-            stream.Write(Animador?.GetFloat("Speed") ?? 0f);
-            stream.Write(Animador?.GetBool("Grounded") ?? true);
-            stream.Write(Animador?.GetBool("Jump") ?? false);
-            stream.Write(Animador?.GetBool("Fly") ?? false);
+            // Far from everyone the pose goes less often: a full room stays within a modest bandwidth.
+            if (_updates++ % cadaLonge != 0 && !AlguemPerto()) return;
+            new PoseRecord
+            {
+                SentAtMs = (int)(Engine.Time.RealtimeSinceStartup * 1000),
+                MotoPosition = Moto.Position,
+                MotoRotation = Moto.Rotation,
+                OnFoot = Personagem.GameObject.ActiveSelf,
+                Seated = Sentado is { ActiveSelf: true },
+                Speed = Animador?.GetFloat("Speed") ?? 0f,
+                Grounded = Animador?.GetBool("Grounded") ?? true,
+                Jump = Animador?.GetBool("Jump") ?? false,
+                Fly = Animador?.GetBool("Fly") ?? false,
+                RiderPosition = Personagem.Position,
+                RiderRotation = Personagem.Rotation,
+            }.Write(stream);
             return;
         }
-        if (!stream.TryRead(out int sentAtMs) || !stream.TryRead(out Vector3 motoAt) || !stream.TryRead(out Quaternion motoRot)
-            || !stream.TryRead(out Vector3 riderAt) || !stream.TryRead(out Quaternion riderRot)
-            || !stream.TryRead(out bool onFoot) || !stream.TryRead(out bool seated)
-            || !stream.TryRead(out float speed) || !stream.TryRead(out bool grounded) || !stream.TryRead(out bool jump) || !stream.TryRead(out bool fly))
-            return;
-        double sent = sentAtMs / 1000.0, now = Engine.Time.RealtimeSinceStartup;
-        if (PosesRecebidas == 0 || Vector3.Distance(motoAt, _lastMoto) > salto || Vector3.Distance(riderAt, _lastRider) > salto)
+        if (!PoseRecord.TryRead(stream, out var pose)) return;
+        double sent = pose.SentAtMs / 1000.0, now = Engine.Time.RealtimeSinceStartup;
+        if (PosesRecebidas == 0 || Vector3.Distance(pose.MotoPosition, _lastMoto) > salto)
         {
             _moto.Clear();
-            _personagem.Clear();
-            Moto.SetPositionAndRotation(motoAt, motoRot);
-            Personagem.SetPositionAndRotation(riderAt, riderRot);
+            Moto.SetPositionAndRotation(pose.MotoPosition, pose.MotoRotation);
         }
-        _lastMoto = motoAt;
-        _lastRider = riderAt;
-        _moto.Add(sent, now, motoAt, motoRot);
-        _personagem.Add(sent, now, riderAt, riderRot);
-        if (Personagem.GameObject.ActiveSelf != onFoot) Personagem.GameObject.SetActive(onFoot);
-        if (Sentado is not null && Sentado.ActiveSelf != seated) Sentado.SetActive(seated);
+        _lastMoto = pose.MotoPosition;
+        _moto.Add(sent, now, pose.MotoPosition, pose.MotoRotation);
+        if (pose.OnFoot)
+        {
+            if (!Personagem.GameObject.ActiveSelf || Vector3.Distance(pose.RiderPosition, _lastRider) > salto)
+            {
+                _personagem.Clear();
+                Personagem.SetPositionAndRotation(pose.RiderPosition, pose.RiderRotation);
+            }
+            _lastRider = pose.RiderPosition;
+            _personagem.Add(sent, now, pose.RiderPosition, pose.RiderRotation);
+        }
+        if (Personagem.GameObject.ActiveSelf != pose.OnFoot) Personagem.GameObject.SetActive(pose.OnFoot);
+        if (Sentado is not null && Sentado.ActiveSelf != pose.Seated) Sentado.SetActive(pose.Seated);
         if (Animador is not null)
         {
-            Animador.SetFloat("Speed", speed);
-            Animador.SetBool("Grounded", grounded);
-            Animador.SetBool("Jump", jump);
-            Animador.SetBool("Fly", fly);
+            Animador.SetFloat("Speed", pose.Speed);
+            Animador.SetBool("Grounded", pose.Grounded);
+            Animador.SetBool("Jump", pose.Jump);
+            Animador.SetBool("Fly", pose.Fly);
         }
         PosesRecebidas++;
     }

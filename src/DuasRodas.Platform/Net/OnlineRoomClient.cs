@@ -65,6 +65,15 @@ public sealed class OnlineRoomClient : RoomClient
     /// </summary>
     internal IPAddress LoopbackAddress { get; init; } = IPAddress.Loopback;
 
+    /// <summary>Whether the transport counts its bytes (<see cref="BytesSent"/>, <see cref="BytesReceived"/>): for the benchmarks.</summary>
+    internal bool CountBytes { get; init; }
+
+    /// <summary>Bytes the transport sent, UDP payloads with LiteNetLib's headers; 0 unless <see cref="CountBytes"/>.</summary>
+    internal long BytesSent => _net?.Statistics.BytesSent ?? 0;
+
+    /// <summary>Bytes the transport received; 0 unless <see cref="CountBytes"/>.</summary>
+    internal long BytesReceived => _net?.Statistics.BytesReceived ?? 0;
+
     /// <summary>The service on this computer that this client started, if it started one.</summary>
     public ILocalRoomService? EmbeddedServer => _embedded;
 
@@ -102,6 +111,7 @@ public sealed class OnlineRoomClient : RoomClient
         // are long-lived objects that every garbage collection has to look through.
         if (_manualMode)
             net.PacketPoolSize = 64;
+        net.EnableStatistics = CountBytes;
         // A client talking to this machine listens on loopback only.
         var local = IPAddress.IsLoopback(ip) ? LoopbackAddress : IPAddress.Any;
         if (!net.Start(local, IPAddress.IPv6None, 0, _manualMode))

@@ -73,6 +73,9 @@ public sealed class TransformInterpolator
         _count++;
     }
 
+    /// <summary>The owner's time (in its seconds) that the pose shown at <paramref name="localTime"/> stands for.</summary>
+    public double ShownSenderTime(double localTime) => localTime - _offset - Delay;
+
     /// <summary>The pose to show at <paramref name="localTime"/>; false while no pose has arrived.</summary>
     public bool TrySample(double localTime, out Vector3 position, out Quaternion rotation)
     {
