@@ -53,6 +53,7 @@ public static class GameScenes
         "Acelerar", "Frear",
         "FecharAnuncio", "FecharQueda", "FecharPainel", "EscolherArquivos", "CancelarArquivos", "PastaAcima",
         "Item0", "Item1", "Item2", "Item3", "Item4", "Item5", "Item6", "Item7", "Item8", "Item9",
+        "Som", "AnunciosLigados", "ControlesNaTela", "SensibilidadeMouse", "InverterMouse",
         .. OnFootControls.ControlNames,
     ];
 

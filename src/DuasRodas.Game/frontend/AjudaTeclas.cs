@@ -23,7 +23,7 @@ public class AjudaTeclas : Behaviour
     protected override void Update()
     {
         var bindings = ControlBindings.For(Engine);
-        if (!bindings.Listening && bindings.WentDown(Engine.Input, "Ajuda")) painel.SetActive(!painel.ActiveSelf);
+        if (!bindings.KeysTaken(Engine.Time.FrameCount) && bindings.WentDown(Engine.Input, "Ajuda")) painel.SetActive(!painel.ActiveSelf);
         if (bindings.Version != _version) Refresh(bindings);
     }
 

@@ -75,8 +75,14 @@ public sealed class ControlBindings
     /// <summary>Goes up by one at every change, so screens built earlier know to take the new keys.</summary>
     public int Version { get; private set; }
 
-    /// <summary>True while the controls screen waits for the player to press a new input; other screens ignore keys then.</summary>
+    /// <summary>True while the controls screen is open: its keys are the player's answers, so other screens ignore them.</summary>
     public bool Listening { get; set; }
+
+    /// <summary>The frame the controls screen closed in: the key that closed it does not act again elsewhere.</summary>
+    public int QuietFrame { get; set; } = -1;
+
+    /// <summary>True when other screens should leave this frame's keys alone.</summary>
+    public bool KeysTaken(int frame) => Listening || QuietFrame == frame;
 
     public static ControlAction Action(string id) => ById[id];
 

@@ -28,8 +28,8 @@ public class MenuPausa : Behaviour
     protected override void Update()
     {
         var bindings = ControlBindings.For(Engine);
-        // While the controls screen waits for a new key, the key is the player's answer, not a pause.
-        if (bindings.Listening || !bindings.WentDown(Engine.Input, "Pausa")) return;
+        // While the controls screen is open, its keys are the player's answers, not a pause.
+        if (bindings.KeysTaken(Engine.Time.FrameCount) || !bindings.WentDown(Engine.Input, "Pausa")) return;
         // The key that closes an open chat does not also pause; the next press does.
         if (Scene!.FindFirst<rooms.ChatCaixa>() is { FechouAgora: true }) return;
         if (telaConfiguracoes is { ActiveSelf: true }) FecharConfiguracoes();

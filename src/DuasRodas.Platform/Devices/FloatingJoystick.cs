@@ -56,6 +56,12 @@ public sealed class FloatingJoystick : Behaviour
     /// <summary>Stick deflection per pixel of mouse movement while mouse looking.</summary>
     public float MouseLookSensitivity = 0.08f;
 
+    /// <summary>Also mouse look, without a key, while the cursor is locked (captured by the game).</summary>
+    public bool MouseLookWhileLocked;
+
+    /// <summary>Moving the mouse up pushes the stick down (flight-style look).</summary>
+    public bool InvertMouseY;
+
     /// <summary>Whether the stick is drawn.</summary>
     public bool Visible = true;
 
@@ -208,9 +214,9 @@ public sealed class FloatingJoystick : Behaviour
         float ky = (Held(input, KeyUp) ? 1f : 0f) - (Held(input, KeyDown) ? 1f : 0f);
         if (kx != 0f || ky != 0f) return new Vector2(kx, ky);
 
-        if (MouseLookKey != Key.None && input.GetKey(MouseLookKey))
+        if ((MouseLookKey != Key.None && input.GetKey(MouseLookKey)) || (MouseLookWhileLocked && input.CursorLocked))
         {
-            var m = new Vector2(input.MouseDelta.X, -input.MouseDelta.Y) * MouseLookSensitivity;
+            var m = new Vector2(input.MouseDelta.X, InvertMouseY ? input.MouseDelta.Y : -input.MouseDelta.Y) * MouseLookSensitivity;
             if (m != Vector2.Zero) return new Vector2(System.Math.Clamp(m.X, -1f, 1f), System.Math.Clamp(m.Y, -1f, 1f));
         }
 

@@ -112,6 +112,15 @@ public sealed class InputState
 
     public bool AnyKey => _held.Count > 0;
 
+    /// <summary>A key, mouse button or pad button that went down this frame (the lowest one when several did).</summary>
+    public bool TryGetKeyDown(out Key key)
+    {
+        key = Key.None;
+        foreach (var k in _held)
+            if (!_previous.Contains(k) && (key == Key.None || k < key)) key = k;
+        return key != Key.None;
+    }
+
     /// <summary>
     /// True when a keyboard key or pad button went down this frame, or a pad stick or trigger is pushed past
     /// <paramref name="axisThreshold"/>; mouse buttons do not count. <paramref name="pad"/> tells whether the pad did it.

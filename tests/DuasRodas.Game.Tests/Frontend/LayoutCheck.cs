@@ -12,13 +12,22 @@ internal static class LayoutCheck
         var problems = new List<string>();
         var dl = engine.EventSystem.BuildDisplayList();
         var texts = new List<(Graphic Source, Rect Line, string Text)>();
+        Rect? clip = null;
         for (int i = 0; i < dl.Commands.Count; i++)
         {
             var c = dl.Commands[i];
+            if (c.Kind == UiCommandKind.Clip)
+            {
+                clip = c.Rect;
+                continue;
+            }
             // What is faded out (touch controls hidden while the keyboard is used) cannot be seen over anything.
             if (c.Kind != UiCommandKind.Text || c.Source is null || string.IsNullOrWhiteSpace(c.Text) || c.Color.A <= 0.01f) continue;
-            foreach (var line in dl.LineRects(i))
+            foreach (var drawn in dl.LineRects(i))
             {
+                // A line scrolled out of its list is not drawn; one at the list's edge is drawn only inside it.
+                var line = clip is { } cr ? drawn.Intersect(cr) : drawn;
+                if (line.Width <= 0f || line.Height <= 0f) continue;
                 texts.Add((c.Source, line, c.Text!));
                 if (!c.Source.ScreenRect.ContainsRect(line, 1.5f)) problems.Add($"text '{c.Text}' spills out of its label {Path(c.Source)}");
                 if (line.X < -0.5f || line.Y < -0.5f || line.XMax > dl.ScreenSize.X + 0.5f || line.YMax > dl.ScreenSize.Y + 0.5f)

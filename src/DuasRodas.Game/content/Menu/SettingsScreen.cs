@@ -6,7 +6,7 @@ using DuasRodas.Platform.Ui;
 
 namespace DuasRodas.Game.content.Menu;
 
-/// <summary>The settings screen (graphics quality, shadows, effects, sound, ads), for the menu and the maps' pause menu.</summary>
+/// <summary>The settings screen (graphics quality, shadows, effects, sound, ads, and the controls screen), for the menu and the maps' pause menu.</summary>
 public static class SettingsScreen
 {
     /// <summary>
@@ -51,7 +51,9 @@ public static class SettingsScreen
         toggle.OnValueChanged.AddCall(ads, nameof(ChaveAnuncios.AnunciosLigados));
         ads.chave = toggle;
 
-        UiFactory.Button(t, "Voltar", backTarget, backOperation).At(183f, 496f, 154f, 54f);
+        var controls = ControlsScreen.Build(parent, screen.GameObject);
+        UiFactory.Button(t, "Controles", controls, nameof(TelaControles.AbrirControles)).At(28f, 496f, 154f, 54f);
+        UiFactory.Button(t, "Voltar", backTarget, backOperation).At(338f, 496f, 154f, 54f);
         return screen.GameObject;
     }
 }

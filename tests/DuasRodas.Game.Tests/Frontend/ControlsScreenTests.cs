@@ -1,0 +1,136 @@
+using DuasRodas.Game.content.Menu;
+using DuasRodas.Game.frontend;
+using DuasRodas.Game.progress;
+using DuasRodas.Game.Tests.Progress;
+using DuasRodas.Platform.Input;
+using DuasRodas.Platform.Rendering;
+using DuasRodas.Platform.Scenes;
+using DuasRodas.Platform.Ui;
+
+namespace DuasRodas.Game.Tests.Frontend;
+
+/// <summary>The controls screen, reached as a player reaches it: Esc, Configurações, Controles.</summary>
+public sealed class ControlsScreenTests : IDisposable
+{
+    private readonly MenuTestEngine _t;
+
+    public ControlsScreenTests()
+    {
+        var scenes = new SceneList().Add("MAPAOOOO", scene =>
+        {
+            var sun = scene.CreateObject("Sol");
+            sun.AddComponent(new Light());
+            MapOverlays.Add(scene, sun, []);
+        });
+        _t = new MenuTestEngine(scenes);
+        _t.Engine.Prefs.SetInt(AjudaTeclas.ChaveVista, 1);
+    }
+
+    public void Dispose() => _t.Dispose();
+
+    private TelaControles Screen => _t.Engine.ActiveScene.FindFirst<TelaControles>(includeInactive: true)!;
+
+    private string Notice => Screen.aviso!.Value;
+
+    private string Shown(string action, BindSlot slot) => Screen.rotulos[(action, slot)].Value;
+
+    private void Open(int width = 1280, int height = 720)
+    {
+        _t.Input.State.ScreenWidth = width;
+        _t.Input.State.ScreenHeight = height;
+        _t.Engine.LoadSceneNow("MAPAOOOO");
+        _t.Step();
+        _t.Tap(Key.Escape);
+        Tap("AbrirConfiguracoes");
+        Tap("AbrirControles");
+        Assert.True(Screen.GameObject.ActiveSelf, "the controls screen is open");
+    }
+
+    private void Tap(string control)
+    {
+        var es = _t.Engine.EventSystem;
+        es.BuildDisplayList();
+        var c = es.FindControl(control);
+        Assert.True(c is not null, $"no control named {control} on screen");
+        _t.Input.FingerDown(0, es.TouchPointOf(c));
+        _t.Step();
+        _t.Input.FingerUp(0);
+        _t.Step();
+    }
+
+    [Fact]
+    public void A_key_is_changed_by_pressing_the_new_one_a_taken_key_is_refused_and_the_defaults_come_back()
+    {
+        Open();
+        Assert.Equal("H", Shown("Buzina", BindSlot.Key));
+        Tap("TrocarTecla-Buzina");
+        Assert.Equal("…", Shown("Buzina", BindSlot.Key));
+
+        _t.Tap(Key.W);
+        Assert.Contains("«Acelerar»", Notice, StringComparison.Ordinal);
+        Assert.Equal(Key.H, ControlBindings.For(_t.Engine).Get("Buzina", BindSlot.Key));
+        Assert.Equal(("Buzina", BindSlot.Key), Screen.Esperando);
+
+        _t.Tap(Key.J);
+        Assert.Null(Screen.Esperando);
+        Assert.Equal("J", Shown("Buzina", BindSlot.Key));
+        Assert.Equal("J", _t.Engine.Prefs.GetString("Controle.Buzina.Tecla"));
+
+        Tap("TrocarBotao-Buzina");
+        _t.Tap(Key.K);
+        Assert.Contains("botão do controle", Notice, StringComparison.Ordinal);
+        _t.Tap(Key.PadRight);
+        Assert.Equal("Pad →", Shown("Buzina", BindSlot.Pad));
+
+        Tap("TrocarTecla2-Acelerar");
+        _t.Tap(Key.Delete);
+        Assert.Equal("—", Shown("Acelerar", BindSlot.AltKey));
+
+        Tap("RestaurarPadroes");
+        Assert.Equal("H", Shown("Buzina", BindSlot.Key));
+        Assert.Equal("↑", Shown("Acelerar", BindSlot.AltKey));
+        Assert.Equal("H", _t.Engine.Prefs.GetString("Controle.Buzina.Tecla"));
+    }
+
+    [Fact]
+    public void Esc_cancels_a_change_then_closes_the_screen_back_to_the_settings_and_the_game_stays_paused()
+    {
+        Open();
+        Tap("TrocarTecla-Frear");
+        _t.Tap(Key.Escape);
+        Assert.Null(Screen.Esperando);
+        Assert.True(Screen.GameObject.ActiveSelf);
+        Assert.Equal(Key.S, ControlBindings.For(_t.Engine).Get("Frear", BindSlot.Key));
+
+        _t.Tap(Key.Escape);
+        Assert.False(Screen.GameObject.ActiveSelf);
+        Assert.True(_t.Engine.ActiveScene.Find("Canvas Pausa")!.Transform.Find("TelaConfiguracoes")!.GameObject.ActiveSelf, "back on the settings");
+        Assert.Equal(0f, _t.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_mouse_and_touch_settings_are_saved()
+    {
+        Open();
+        var screen = Screen;
+        screen.sensibilidade!.SetValue(2f);
+        screen.inverter!.SetIsOn(true);
+        screen.controlesNaTela!.SetValue(ControlesNaTela.Nunca);
+        Assert.Equal(2f, _t.Engine.Prefs.GetFloat(PrefKeys.MouseSensitivity));
+        Assert.Equal(1, _t.Engine.Prefs.GetInt(PrefKeys.MouseInvert));
+        Assert.Equal(ControlesNaTela.Nunca, _t.Engine.Prefs.GetInt(PrefKeys.TouchControlsMode));
+        _t.Step();
+        Assert.Equal("200 %", screen.valorSensibilidade!.Value);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Nothing_on_the_controls_screen_overlaps(int width, int height)
+    {
+        Open(width, height);
+        var problems = LayoutCheck.Problems(_t.Engine);
+        problems.AddRange(UiChecks.Find(_t.Engine.EventSystem).Select(f => f.ToString()));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}
