@@ -37,7 +37,7 @@ public sealed class RejoinTests
     {
         await using var service = LoopbackService.Start(LoopbackService.DefaultSettings with
         {
-            DisconnectTimeout = TimeSpan.FromMilliseconds(1500),
+            DisconnectTimeout = TimeSpan.FromSeconds(3),
         });
         var rig = await TwoRiders(service);
         int actor = rig.Ana.LocalPlayer!.ActorNumber;
@@ -55,10 +55,10 @@ public sealed class RejoinTests
         Assert.True(rig.Bia.SendCall(biaView, "Buzina", CallTarget.AllBuffered, 1));
         if (drop == Drop.AfterTheServiceNoticed)
         {
-            await service.For(TimeSpan.FromMilliseconds(2500));
+            await service.Until(() => service.Server.Stats.Away == 1, "the service noticing the drop", TimeSpan.FromSeconds(6));
             service.Resume(rig.Ana);
         }
-        Assert.True(rig.Bia.SendCall(biaView, "Buzina", CallTarget.All, 2), $"Bia {rig.Bia.State} {string.Join(",", rig.BiaEvents.Events)} running {service.Server.IsRunning} {string.Join(",", rig.BiaEvents.Disconnects)} {service.Server.Stats.Away}");
+        Assert.True(rig.Bia.SendCall(biaView, "Buzina", CallTarget.All, 2), $"Bia is {rig.Bia.State}");
         await service.Until(() => rig.Ana.InRoom, "Ana back in the room");
 
         Assert.True(backAgain);
@@ -83,7 +83,7 @@ public sealed class RejoinTests
     {
         await using var service = LoopbackService.Start(LoopbackService.DefaultSettings with
         {
-            DisconnectTimeout = TimeSpan.FromMilliseconds(1500),
+            DisconnectTimeout = TimeSpan.FromSeconds(3),
             RejoinGrace = TimeSpan.FromMilliseconds(2000),
         });
         var rig = await TwoRiders(service);
@@ -91,7 +91,7 @@ public sealed class RejoinTests
 
         service.Pause(rig.Ana);
         rig.Ana.DropConnection();
-        await service.Until(() => service.Server.Stats.Away == 1, "the service noticing the drop");
+        await service.Until(() => service.Server.Stats.Away == 1, "the service noticing the drop", TimeSpan.FromSeconds(6));
         await service.For(TimeSpan.FromMilliseconds(500));
         // The service noticed the drop, but the place is kept: Ana's rider is frozen, not gone.
         Assert.Equal(2, rig.Bia.CurrentRoom!.PlayerCount);
