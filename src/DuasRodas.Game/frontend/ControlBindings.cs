@@ -52,6 +52,7 @@ public sealed class ControlBindings
         new("SemMochila", "Tirar a mochila", ControlContext.Riding, Key.N, Key.None, Key.None),
         new("Setas", "Controle: setas", ControlContext.Riding, Key.F2, Key.None, Key.None),
         new("Joystick", "Controle: joystick", ControlContext.Riding, Key.F3, Key.None, Key.None),
+        new("Camera", "Trocar a câmera", ControlContext.Riding, Key.C, Key.None, Key.None),
         new("Frente", "Andar para a frente", ControlContext.OnFoot, Key.W, Key.None, Key.None),
         new("Tras", "Andar para trás", ControlContext.OnFoot, Key.S, Key.None, Key.None),
         new("AndarEsquerda", "Andar para a esquerda", ControlContext.OnFoot, Key.A, Key.None, Key.None),

@@ -69,6 +69,37 @@ public class RiderShownTests
     }
 
     [Fact]
+    public void The_camera_button_switches_to_the_helmet_view_and_back_and_the_view_goes_with_the_rider()
+    {
+        using var r = GetOn();
+        var toggler = r.Bike.GetComponent<character.CameraToggler>()!;
+        var helmet = toggler.Cameras[1];
+        var chase = r.T.Engine.ActiveScene.FindWithTag("CameraCarro")!.GetComponent<Platform.Rendering.Camera>()!;
+        Assert.False(helmet.ActiveInHierarchy, "the chase camera first");
+
+        void TapCamera()
+        {
+            r.T.Step();
+            var control = r.T.Engine.EventSystem.FindControl("toggleCam");
+            Assert.True(control is not null, "no camera button on the riding screen");
+            r.T.Input.FingerDown(0, r.T.Engine.EventSystem.TouchPointOf(control));
+            r.T.Step();
+            r.T.Input.FingerUp(0);
+            r.T.Step();
+        }
+
+        TapCamera();
+        Assert.True(helmet.ActiveInHierarchy, "the helmet view after a tap");
+        Assert.True(helmet.GetComponent<Platform.Rendering.Camera>()!.Depth > chase.Depth, "the helmet view is drawn over the chase camera");
+        TapCamera();
+        Assert.False(helmet.ActiveInHierarchy, "back to the chase camera");
+        TapCamera();
+        r.GetOnOff.SairdoCarro();
+        r.T.Step(2);
+        Assert.False(helmet.ActiveInHierarchy, "getting off leaves no helmet view over the on-foot camera");
+    }
+
+    [Fact]
     public void The_falling_screen_has_a_control_that_closes_it_and_the_crash_panel_closes_it_too()
     {
         using var r = GetOn();

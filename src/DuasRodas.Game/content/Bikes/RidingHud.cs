@@ -137,7 +137,7 @@ public static class RidingHud
 
         // Control switch, horn and backpack, top left under the wallet: the top edge belongs to the ad banner.
         var bar = UiFactory.Group(root, "Opcoes");
-        bar.Place(new Vector2(0f, 0f), new Vector2(600f, 56f), new Vector2(20f, 144f));
+        bar.Place(new Vector2(0f, 0f), new Vector2(740f, 56f), new Vector2(20f, 144f));
         var arrowsButton = UiFactory.Button(bar.Transform, "seletesetas", "Setas");
         BoundControl.Attach(arrowsButton, bindings, "Setas");
         arrowsButton.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(110f, 50f), new Vector2(0f, 0f));
@@ -153,6 +153,10 @@ public static class RidingHud
         var bagOff = UiFactory.Button(bar.Transform, "desativamo", "Sem mochila");
         BoundControl.Attach(bagOff, bindings, "SemMochila");
         bagOff.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(130f, 50f), new Vector2(482f, 0f));
+        // The riding view's switch (chase camera, helmet view); the map binds it to the bike's camera toggler.
+        var camButton = UiFactory.Button(bar.Transform, "toggleCam", "Câmera");
+        BoundControl.Attach(camButton, bindings, "Camera");
+        camButton.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(110f, 50f), new Vector2(620f, 0f));
 
         // Touch controls only while they are used; their keys, listed at the left, stand in for them otherwise.
         var (hintPanel, hints, hints2) = ControlesNaTela.BuildHints(root);

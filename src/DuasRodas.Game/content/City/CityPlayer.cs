@@ -89,6 +89,26 @@ public static class CityPlayer
     }
 
     /// <summary>
+    /// The riding view's second camera, the rider's own view from the helmet, and the bike's camera toggler that the
+    /// riding screen's camera button cycles: view 0 leaves the chase camera in charge, view 1 draws the helmet view over
+    /// it. The helmet camera rides on the seated rider, so it goes with the rider: when the rider gets off, is thrown
+    /// off or shows a trick figure, the chase camera is what shows.
+    /// </summary>
+    public static CameraToggler? AddHelmetView(Scene scene, GameObject bike, GameObject ridingCamera, RidingHudParts riding)
+    {
+        if (bike.Transform.Find("Piloto") is not { } seated) return null;
+        var chase = ridingCamera.GetComponent<Camera>()!;
+        var helmet = scene.CreateObject("VistaCapacete", seated);
+        // In front of the helmet at eye height, so the rider's own head is not in the way.
+        helmet.Transform.LocalPosition = new Vector3(0f, 0.82f, 0.32f);
+        helmet.AddComponent(new Camera { FieldOfView = 72f, FarClipPlane = chase.FarClipPlane, NearClipPlane = 0.05f, Depth = chase.Depth + 1f });
+        var chaseView = scene.CreateObject("VistaPerseguicao", bike.Transform);
+        var toggler = bike.AddComponent(new CameraToggler { Cameras = [chaseView, helmet] });
+        riding.Canvas.Transform.Find("Opcoes/toggleCam")?.GameObject.GetComponent<Button>()?.Bind(toggler, nameof(CameraToggler.toggleCam));
+        return toggler;
+    }
+
+    /// <summary>
     /// Fits a bike for the city: the job giver with the trip button and the backpack (on the bike and as a hint on
     /// the screen), and a small sensor tagged "Player" that arrives at destinations and stands in work zones while
     /// the bike is ridden there.

@@ -53,6 +53,7 @@ public static class CityScenes
         var camera = CityPlayer.CreateCamera(scene, bike);
         var riding = CityPlayer.CreateRidingScreen(scene, bike);
         CityPlayer.WireRiderAndBike(scene, rider, bike, idBike, camera, riding);
+        CityPlayer.AddHelmetView(scene, bike, camera, riding);
         var hud = CityHud.Build(scene);
         scene.CreateObject("Carteira").AddComponent(new moedanoBolso { dinheirotxt = hud.Money });
         var jobs = CityPlayer.FitForWorld(scene, bike, hud);
