@@ -13,6 +13,9 @@ public sealed class BoundControl : Behaviour
     /// <summary>Keys the control keeps whatever the binding (none by default).</summary>
     public Key[] fixedKeys = [];
 
+    /// <summary>When set, the control's text is this with the action's first key after it: "Descer (F)".</summary>
+    public string? label;
+
     private int _version = -1;
 
     /// <summary>Puts the action's inputs on <paramref name="control"/> now and keeps them up to date.</summary>
@@ -33,5 +36,18 @@ public sealed class BoundControl : Behaviour
     {
         _version = bindings.Version;
         control.Keys = [.. bindings.KeysOf(action), .. fixedKeys];
+        if (label is not null && control.GetComponentInChildren<Text>() is { } text)
+        {
+            var key = bindings.Get(action, BindSlot.Key);
+            text.Value = key == Key.None ? label : $"{label} ({ControlBindings.Display(key)})";
+        }
+    }
+
+    /// <summary>Like <see cref="Attach"/>, and the control's text names the action's key.</summary>
+    public static BoundControl AttachLabelled(Selectable control, ControlBindings bindings, string action, string label)
+    {
+        var b = control.GameObject.AddComponent(new BoundControl { action = action, label = label });
+        b.Apply(control, bindings);
+        return b;
     }
 }

@@ -66,7 +66,7 @@ public static class RidingHud
 
         // Get-off button, shown while the bike is almost still.
         var getOff = UiFactory.Button(root, "SairdoCarro", "Descer");
-        BoundControl.Attach(getOff, bindings, "Descer");
+        BoundControl.AttachLabelled(getOff, bindings, "Descer", "Descer");
         getOff.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(170f, 56f), new Vector2(-20f, 150f));
 
         // Arrows.

@@ -92,7 +92,7 @@ public static class OnFootControls
         Virtual("Fly", "Voar", 84f, new Vector2(-50f, -320f), "", "Voar");
 
         var getOn = UiFactory.Button(root, "Subir na moto", getOnOff, nameof(subirmotoca.EntrarnoCarro));
-        BoundControl.Attach(getOn, bindings, "Subir");
+        BoundControl.AttachLabelled(getOn, bindings, "Subir", "Subir na moto");
         getOn.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(280f, 66f), new Vector2(0f, -50f));
         if (getOn.TargetGraphic is Image bg) bg.Color = UiTheme.Accent;
         getOn.GameObject.SetActive(false);

@@ -18,6 +18,7 @@ public static class ControlsScreen
     public static TelaControles Build(Transform parent, GameObject settings)
     {
         var screen = MenuUi.Screen(parent, "TelaControles", "Controles", 1180f, 660f);
+        screen.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1180f, 660f));
         var t = screen.Transform;
         var c = screen.GameObject.AddComponent(new TelaControles { telaAnterior = settings });
 
@@ -46,7 +47,7 @@ public static class ControlsScreen
         c.sensibilidade = UiFactory.Slider(t, "SensibilidadeMouse", TelaControles.MinSensibilidade, TelaControles.MaxSensibilidade, 1f).At(side, 200f, width, 30f);
         c.inverter = UiFactory.Toggle(t, "InverterMouse", "Inverter o mouse (cima e baixo)", false).At(side, 246f, width, 40f);
         UiFactory.Button(t, "Restaurar padrões", c, nameof(TelaControles.RestaurarPadroes)).At(side, 304f, width, 50f);
-        c.aviso = UiFactory.Label(t, "Aviso", "Clique numa tecla para trocá-la.", 19f, TextAnchor.UpperLeft).At(side, 370f, width, 180f);
+        c.aviso = UiFactory.Label(t, "Aviso", "Clique numa tecla para trocá-la. Role a lista (roda do mouse) para ver todas as ações.", 19f, TextAnchor.UpperLeft).At(side, 370f, width, 180f);
         UiFactory.Button(t, "Voltar", c, nameof(TelaControles.FecharControles)).At(side + 100f, 586f, 156f, 54f);
         screen.GameObject.SetActive(false);
         return c;
