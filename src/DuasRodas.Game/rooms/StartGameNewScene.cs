@@ -9,7 +9,9 @@ namespace DuasRodas.Game.rooms;
 /// <summary>
 /// The online map's session: creates or joins the room the lobby chose, and has the service create this player's
 /// object from the template of the chosen bike at one of the start points. Every frame a watchdog sends the player
-/// back to the menu when the connection is gone, and reconnects when no room was reached within 5 seconds.
+/// back to the menu when the connection is gone, and reconnects when no room was reached within 5 seconds. While the
+/// client gets a dropped connection back (its place in the room is kept a while) the map says "Reconectando…" and the
+/// ride goes on; when the connection is given up, the menu says why.
 /// </summary>
 /// <remarks>
 /// Passwords are checked by the room service: a join carries the typed password and a wrong one is refused before
@@ -35,6 +37,8 @@ public class StartGameNewScene : Behaviour, IConnectionCallbacks, IMatchmakingCa
     public const float Espera = 5f;
 
     private IRoomClient? Client => Engine.Services.Find<IRoomClient>();
+
+    private DisconnectCause _causa = DisconnectCause.None;
 
     protected override void OnEnable() => Client?.AddCallbackTarget(this);
 
@@ -108,14 +112,25 @@ public class StartGameNewScene : Behaviour, IConnectionCallbacks, IMatchmakingCa
 
     protected override void Update()
     {
+        var aviso = AvisoConexao.Of(Engine);
+        if (Client is { State: RoomClientState.Reconnecting })
+        {
+            aviso.Reconectando = true;
+            return;
+        }
+        aviso.Reconectando = false;
         if (Client is not { } client || !client.IsConnected && client.State != RoomClientState.Connecting)
         {
+            aviso.Mostrar(AvisoConexao.TextoPara(_causa));
+            _causa = DisconnectCause.None;
             Engine.LoadScene(LobbyKeys.Menu);
             return;
         }
         Times += Engine.Time.DeltaTime;
         if (!client.InRoom && Times >= Espera && Chamada == 0) Conect();
     }
+
+    void IConnectionCallbacks.OnDisconnected(DisconnectCause cause) => _causa = cause;
 
     void IConnectionCallbacks.OnConnectedToMaster()
     {
