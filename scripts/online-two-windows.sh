@@ -18,6 +18,13 @@ bash scripts/build-game.sh >/dev/null
 # Each window is started by the README's play command, with only the script that plays it and where its shots go.
 
 export DUASRODAS_NO_LAN=1
+# The game's port, 5055, unless something else on this (shared) machine holds it: then a free one, for both copies.
+port_free() { python3 -c "import socket,sys; s=socket.socket(socket.AF_INET, socket.SOCK_DGRAM); s.bind(('127.0.0.1', int(sys.argv[1])))" "$1" 2>/dev/null; }
+if [ -z "${DUASRODAS_LOCAL_ROOM_PORT:-}" ] && ! port_free 5055; then
+  DUASRODAS_LOCAL_ROOM_PORT=$(python3 -c "import socket; s=socket.socket(socket.AF_INET, socket.SOCK_DGRAM); s.bind(('127.0.0.1', 0)); print(s.getsockname()[1])")
+  export DUASRODAS_LOCAL_ROOM_PORT
+  echo "online: port 5055 is busy on this machine; both copies use $DUASRODAS_LOCAL_ROOM_PORT"
+fi
 
 work="$(mktemp -d)"
 pids=()
