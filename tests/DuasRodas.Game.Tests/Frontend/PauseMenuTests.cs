@@ -76,6 +76,17 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_pause_menu_quits_the_game()
+    {
+        Open();
+        Tap("Entendi");
+        Tap("Pausar");
+        Assert.False(_t.Engine.QuitRequested);
+        Tap("button_exit");
+        Assert.True(_t.Engine.QuitRequested, "the pause menu's quit button should quit");
+    }
+
+    [Fact]
     public void The_pause_button_and_continue_do_the_same()
     {
         Open();

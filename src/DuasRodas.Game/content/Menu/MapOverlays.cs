@@ -32,13 +32,16 @@ public static class MapOverlays
 
         var shade = UiFactory.Panel(root, "PainelPausa", new Color(0f, 0f, 0f, 0.55f), 0f);
         shade.RectTransform.Stretch();
-        var card = MenuUi.Screen(shade.Transform, "Pausa", "Jogo pausado", 460f, 420f);
+        var card = MenuUi.Screen(shade.Transform, "Pausa", "Jogo pausado", 460f, 496f);
         var pause = canvas.GameObject.AddComponent(new MenuPausa { painel = shade.GameObject, fluxo = flow });
         pauseButton.Bind(pause, nameof(MenuPausa.Pausar));
         UiFactory.Button(card.Transform, "Continuar", pause, nameof(MenuPausa.Continuar)).Row(96f, 60f, 60f, 60f).Accent(MenuUi.Go);
         UiFactory.Button(card.Transform, "Configurações", pause, nameof(MenuPausa.AbrirConfiguracoes)).Row(172f, 60f, 60f, 60f);
         UiFactory.Button(card.Transform, "Voltar ao MENU GAMER", pause, nameof(MenuPausa.VoltarAoMenu)).Row(248f, 60f, 60f, 60f);
-        UiFactory.Label(card.Transform, "Dica", "Esc: continuar", 18f, TextAnchor.MiddleCenter, MenuUi.Muted).Row(340f, 30f);
+        // Quitting from the map, without going through the menu first.
+        var exit = canvas.GameObject.AddComponent(new Exit_script());
+        UiFactory.Button(card.Transform, "Sair do jogo", exit, nameof(Exit_script.button_exit)).Row(324f, 60f, 60f, 60f);
+        UiFactory.Label(card.Transform, "Dica", "Esc: continuar", 18f, TextAnchor.MiddleCenter, MenuUi.Muted).Row(416f, 30f);
 
         pause.telaConfiguracoes = SettingsScreen.Build(root, sun, effects, pause, nameof(MenuPausa.FecharConfiguracoes));
         var back = UiFactory.Panel(root, "Voltando", UiTheme.Panel, 12f);
