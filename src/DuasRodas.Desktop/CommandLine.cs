@@ -34,7 +34,9 @@ internal static class CommandLine
           --headless             no window: the game runs, nothing is drawn
           --fixed-dt S           every frame takes S seconds of game time
           --input-script PATH    timed input: lines "SECONDS down|up|tap NAME", and "SECONDS shot NAME", which saves
-                                 that frame as NAME.png (windowed runs; a headless run skips shot lines)
+                                 that frame as NAME.png (windowed runs; a headless run skips shot lines); also
+                                 "SECONDS mouse DX DY", "SECONDS stick LeftStick|RightStick X Y",
+                                 "SECONDS trigger LT|RT V" and "SECONDS choose DROPDOWN N"
           --shots DIR            the folder for the input script's shots (default: the folder of --screenshot,
                                  else the current folder)
           --report PATH          write the run's report (JSON) at exit

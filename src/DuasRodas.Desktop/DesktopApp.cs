@@ -154,6 +154,15 @@ internal static class DesktopApp
             long t0 = Stopwatch.GetTimestamp();
             loaded = false;
             engine.Frame(dt);
+            // The notice comes after the frame is saved, so it is not in the picture.
+            if (renderer?.PlayerShotTaken is var (shotPath, written))
+            {
+                renderer.PlayerShotTaken = null;
+                Game.frontend.AvisoCurto.Mostrar(engine, written ? $"Captura salva em {shotPath}" : "A captura de tela não pôde ser salva.");
+            }
+            // F12 (the keyboard's or a script's) saves the next drawn frame into the pictures folder.
+            if (renderer is not null && engine.Input.GetKeyDown(Key.F12))
+                renderer.PlayerShotPath = PicturesFolder.NewShot(PicturesFolder.Resolve(), DateTime.Now);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds - (renderer?.LastRenderMs ?? 0);
             stats.Add(Math.Max(0, ms), loaded);
             audio?.Update();

@@ -20,6 +20,8 @@ internal sealed class ScriptPlayer : IInputBackend
     private readonly Dictionary<string, Finger> _controlFingers = new(StringComparer.Ordinal);
     private readonly List<(Key Key, string? Control)> _releaseNext = [];
     private readonly InputSnapshot _merged = new();
+    private readonly float?[] _pad = new float?[6];
+    private Vector2 _mouseMove;
     private int _next;
     private int _fingerIds = FirstFinger;
     private bool _toldShotsSkipped;
@@ -59,6 +61,19 @@ internal sealed class ScriptPlayer : IInputBackend
                 case ScriptAction.Shot:
                     TakeShot(e);
                     break;
+                case ScriptAction.Mouse:
+                    _mouseMove += new Vector2(e.X, e.Y);
+                    break;
+                case ScriptAction.Stick:
+                    _pad[(int)(e.Name == "LeftStick" ? PadAxis.LeftX : PadAxis.RightX)] = e.X;
+                    _pad[(int)(e.Name == "LeftStick" ? PadAxis.LeftY : PadAxis.RightY)] = e.Y;
+                    break;
+                case ScriptAction.Trigger:
+                    _pad[(int)(e.Name == "LT" ? PadAxis.LeftTrigger : PadAxis.RightTrigger)] = e.X;
+                    break;
+                case ScriptAction.Choose:
+                    Choose(e);
+                    break;
                 default:
                     Press(e);
                     _releaseNext.Add((e.Key, e.Control));
@@ -81,6 +96,23 @@ internal sealed class ScriptPlayer : IInputBackend
             _toldShotsSkipped = true;
             _engine.Log.Info("input script: nothing is drawn in this run, so its shot lines are skipped");
         }
+    }
+
+    private void Choose(ScriptEvent e)
+    {
+        if (_engine.EventSystem.FindControl(e.Control!) is not Dropdown d)
+        {
+            _engine.Log.Warning($"input script line {e.Line}: no dropdown named '{e.Control}' is on screen at {e.Time:0.###} s");
+            return;
+        }
+        int option = (int)e.X;
+        if (option >= d.Options.Count)
+        {
+            _engine.Log.Warning($"input script line {e.Line}: the dropdown '{e.Control}' has {d.Options.Count} options, not {option + 1}");
+            return;
+        }
+        d.IsExpanded = false;
+        d.SetValue(option);
     }
 
     private void Press(ScriptEvent e)
@@ -113,15 +145,18 @@ internal sealed class ScriptPlayer : IInputBackend
         _merged.Held.UnionWith(_held);
         _merged.TypedText = real.TypedText;
         _merged.MousePosition = real.MousePosition;
-        _merged.MouseDelta = real.MouseDelta;
+        _merged.MouseDelta = real.MouseDelta + _mouseMove;
         _merged.MouseWheel = real.MouseWheel;
         _merged.ScreenWidth = real.ScreenWidth;
         _merged.ScreenHeight = real.ScreenHeight;
         real.Pad.CopyTo(_merged.Pad, 0);
+        for (int i = 0; i < _pad.Length; i++)
+            if (_pad[i] is { } v) _merged.Pad[i] = v;
         _merged.Fingers.AddRange(real.Fingers);
         bool mouseFinger = real.Fingers.Exists(f => f.Id == 0);
         if (_held.Contains(Key.MouseLeft) && !mouseFinger) _merged.Fingers.Add(new Finger(0, real.MousePosition));
         foreach (var f in _controlFingers.Values) _merged.Fingers.Add(f);
+        _mouseMove = Vector2.Zero;
     }
 }
 

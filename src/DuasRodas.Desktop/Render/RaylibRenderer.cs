@@ -138,10 +138,16 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Saves the next frame drawn to this PNG too (several may be asked for in one frame).</summary>
     public void QueueScreenshot(string path) => _queuedShots.Add(path);
 
+    /// <summary>A screenshot the player asked for (F12): written with the next drawn frame, then <see cref="PlayerShotTaken"/> says how it went.</summary>
+    public string? PlayerShotPath { get; set; }
+
+    /// <summary>The player's last screenshot and whether it was written, until the program takes it to tell the player.</summary>
+    public (string Path, bool Written)? PlayerShotTaken { get; set; }
+
 
     public void Render(Engine engine)
     {
-        if (SkipDrawing && ScreenshotPath is null && _queuedShots.Count == 0)
+        if (SkipDrawing && ScreenshotPath is null && _queuedShots.Count == 0 && PlayerShotPath is null)
         {
             Raylib.PollInputEvents();
             LastRenderMs = 0;
@@ -162,6 +168,21 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         foreach (var shot in _queuedShots)
             if (!Screenshot(shot)) QueuedScreenshotFailures++;
         _queuedShots.Clear();
+        if (PlayerShotPath is { } mine)
+        {
+            PlayerShotPath = null;
+            bool written;
+            try
+            {
+                written = Screenshot(mine);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _engine.Log.Error($"screenshot could not be written to {mine}: {e.Message}");
+                written = false;
+            }
+            PlayerShotTaken = (mine, written);
+        }
         Raylib.EndDrawing();
         _gpu.EndFrame();
         _pool.EndFrame();
