@@ -92,6 +92,8 @@ public class PrivateRoomTests
             var own = players[0];
             var other = players[1];
             Assert.False(own.Passivo, $"{p.Name}'s own object is active");
+            Assert.True(own.Personagem.GameObject.ActiveInHierarchy, $"{p.Name}'s own rider on foot shows");
+            Assert.True(other.Personagem.GameObject.ActiveInHierarchy, $"{p.Name} sees the other rider on foot");
             Assert.True(other.Passivo, $"{p.Name}'s copy of the other player is passive");
             Assert.Contains(spots, s => Horizontal(s - own.Transform.Position) < 0.01f);
             Assert.All(other.GetComponentsInChildren<Rigidbody>(includeInactive: true), b => Assert.True(b.IsKinematic));
