@@ -53,15 +53,16 @@ public sealed class MarkerOverlay : Behaviour
 
     private readonly List<(GameObject Target, MarkerOverlayTarget Kind)> _tracked = [];
     private readonly List<MarkerOverlayMarker> _markers = [];
+    private readonly List<GameObject> _found = [];
     private double _nextRefresh = double.NegativeInfinity;
 
     /// <summary>The objects marked, with their kind, as last looked up (other maps of the same places read them).</summary>
-    public IReadOnlyList<(GameObject Target, MarkerOverlayTarget Kind)> Tracked
+    public ListView<(GameObject Target, MarkerOverlayTarget Kind)> Tracked
     {
         get
         {
             if (Scene?.Engine.Time.RealtimeSinceStartup >= _nextRefresh) Refresh();
-            return _tracked;
+            return new(_tracked);
         }
     }
 
@@ -77,12 +78,13 @@ public sealed class MarkerOverlay : Behaviour
         {
             if (!string.IsNullOrEmpty(kind.Tag))
             {
-                foreach (var go in scene.FindAllWithTag(kind.Tag)) _tracked.Add((go, kind));
+                scene.FindAllWithTag(kind.Tag, _found);
+                foreach (var go in _found) _tracked.Add((go, kind));
             }
             else if (!string.IsNullOrEmpty(kind.Name))
             {
-                foreach (var go in scene.Walk(includeInactive: false))
-                    if (go.Name == kind.Name) _tracked.Add((go, kind));
+                scene.FindAllNamed(kind.Name, _found);
+                foreach (var go in _found) _tracked.Add((go, kind));
             }
         }
         _nextRefresh = (Scene?.Engine.Time.RealtimeSinceStartup ?? 0) + RefreshSeconds;
@@ -244,7 +246,17 @@ public sealed class MarkerOverlay : Behaviour
                 gap = MathF.Max(square, longest * text * 0.5f) + 10f;
             }
             float Along(int i) => sides ? _markers[i].Screen.Y : _markers[i].Screen.X;
-            _onEdge.Sort((a, b) => Along(a) != Along(b) ? Along(a).CompareTo(Along(b)) : a.CompareTo(b));
+            // In order along the edge (ties by index): an insertion sort, as a sort taking a lambda allocates every frame.
+            for (int k = 1; k < _onEdge.Count; k++)
+            {
+                int item = _onEdge[k], j = k - 1;
+                while (j >= 0 && (Along(_onEdge[j]) > Along(item) || (Along(_onEdge[j]) == Along(item) && _onEdge[j] > item)))
+                {
+                    _onEdge[j + 1] = _onEdge[j];
+                    j--;
+                }
+                _onEdge[j + 1] = item;
+            }
             float low = sides ? margin : left, high = (sides ? size.Y : size.X) - margin;
             if (_along.Length < _onEdge.Count) _along = new float[System.Math.Max(_onEdge.Count, _along.Length * 2)];
             var at = _along.AsSpan(0, _onEdge.Count);
@@ -282,11 +294,36 @@ public sealed class MarkerOverlay : Behaviour
     }
 
     /// <summary>A distance as the markers show it: whole metres, or kilometres with one decimal from 1 km on.</summary>
+    /// <remarks>Each text is made once and kept (up to 999 m and 99.9 km), as every marker shows one every frame.</remarks>
     public static string FormatDistance(float metres)
     {
-        if (metres < 1000f) return ((int)MathF.Round(metres)).ToString(CultureInfo.InvariantCulture) + " m";
-        return (metres / 1000f).ToString("0.0", CultureInfo.InvariantCulture).Replace('.', ',') + " km";
+        if (metres < 1000f)
+        {
+            int whole = (int)MathF.Round(metres);
+            if ((uint)whole < (uint)s_metres.Length) return s_metres[whole] ??= whole.ToString(CultureInfo.InvariantCulture) + " m";
+            return whole.ToString(CultureInfo.InvariantCulture) + " m";
+        }
+        float km = metres / 1000f;
+        // Formatted on the stack, then read back as tenths to find the kept text.
+        Span<char> digits = stackalloc char[16];
+        if (km.TryFormat(digits, out int n, "0.0", CultureInfo.InvariantCulture) && n <= 4)
+        {
+            int tenths = 0;
+            bool plain = true;
+            foreach (char c in digits[..n])
+            {
+                if (c == '.') continue;
+                if (c is < '0' or > '9') plain = false;
+                tenths = tenths * 10 + (c - '0');
+            }
+            if (plain) return s_kilometres[tenths] ??= km.ToString("0.0", CultureInfo.InvariantCulture).Replace('.', ',') + " km";
+        }
+        return km.ToString("0.0", CultureInfo.InvariantCulture).Replace('.', ',') + " km";
     }
+
+    // Shared by every engine; two threads may both make a missing text, and either copy is right.
+    private static readonly string?[] s_metres = new string?[1000];
+    private static readonly string?[] s_kilometres = new string?[1000];
 
     protected internal override void OnOverlay(Overlay overlay)
     {

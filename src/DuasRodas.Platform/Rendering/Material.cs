@@ -1,4 +1,5 @@
 using System.Numerics;
+using DuasRodas.Platform.Objects;
 
 namespace DuasRodas.Platform.Rendering;
 
@@ -19,8 +20,11 @@ public sealed class Material
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
-    private readonly SortedSet<string> _keywords = new(StringComparer.Ordinal);
+    // Kept in ordinal order. A list rather than a sorted set: walking a sorted set allocates every time.
+    private readonly List<string> _keywords = [];
     private string? _keywordKey;
+    // The keywords the key was made for: switched off and on again within a frame, the set keeps its key.
+    private readonly List<string> _keyedFor = [];
 
     public Material(Shader? shader = null, string name = "Material")
     {
@@ -56,13 +60,13 @@ public sealed class Material
     /// <summary>Grows when keywords change (the desktop picks a shader variant per keyword set).</summary>
     public int KeywordVersion { get; private set; }
 
-    public IReadOnlyDictionary<string, float> Floats => _floats;
+    public DictionaryView<string, float> Floats => new(_floats);
 
-    public IReadOnlyDictionary<string, Color> Colors => _colors;
+    public DictionaryView<string, Color> Colors => new(_colors);
 
-    public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
+    public DictionaryView<string, Vector4> Vectors => new(_vectors);
 
-    public IReadOnlyDictionary<string, Texture?> Textures => _textures;
+    public DictionaryView<string, Texture?> Textures => new(_textures);
 
     // ---- properties ----
 
@@ -102,27 +106,49 @@ public sealed class Material
 
     public void EnableKeyword(string keyword)
     {
-        if (_keywords.Add(keyword)) KeywordsChanged();
+        int at = _keywords.BinarySearch(keyword, StringComparer.Ordinal);
+        if (at >= 0) return;
+        _keywords.Insert(~at, keyword);
+        KeywordsChanged();
     }
 
     public void DisableKeyword(string keyword)
     {
-        if (_keywords.Remove(keyword)) KeywordsChanged();
+        int at = _keywords.BinarySearch(keyword, StringComparer.Ordinal);
+        if (at < 0) return;
+        _keywords.RemoveAt(at);
+        KeywordsChanged();
     }
 
-    public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
+    public bool IsKeywordEnabled(string keyword) => _keywords.BinarySearch(keyword, StringComparer.Ordinal) >= 0;
 
     /// <summary>The enabled keywords in ordinal order.</summary>
     public IReadOnlyCollection<string> ShaderKeywords => _keywords;
 
     /// <summary>The enabled keywords joined by spaces, in order (a variant's key).</summary>
-    public string KeywordKey => _keywordKey ??= string.Join(' ', _keywords);
-
-    private void KeywordsChanged()
+    public string KeywordKey
     {
-        _keywordKey = null;
-        KeywordVersion++;
+        get
+        {
+            if (_keywordKey is null || !SameKeywords())
+            {
+                _keywordKey = string.Join(' ', _keywords);
+                _keyedFor.Clear();
+                _keyedFor.AddRange(_keywords);
+            }
+            return _keywordKey;
+        }
     }
+
+    private bool SameKeywords()
+    {
+        if (_keyedFor.Count != _keywords.Count) return false;
+        for (int i = 0; i < _keywords.Count; i++)
+            if (!string.Equals(_keyedFor[i], _keywords[i], StringComparison.Ordinal)) return false;
+        return true;
+    }
+
+    private void KeywordsChanged() => KeywordVersion++;
 
     /// <summary>Takes every property and keyword of <paramref name="source"/> (the shader stays).</summary>
     public void CopyPropertiesFromMaterial(Material source)
@@ -141,7 +167,7 @@ public sealed class Material
         _textures.Clear();
         foreach (var (k, v) in source._textures) _textures[k] = v;
         _keywords.Clear();
-        _keywords.UnionWith(source._keywords);
+        _keywords.AddRange(source._keywords);
         KeywordsChanged();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DuasRodas.Platform.Objects;
 
 namespace DuasRodas.Platform.Rendering;
 
@@ -16,7 +17,7 @@ public sealed class Overlay
 
     public int ScreenHeight { get; set; } = 720;
 
-    public IReadOnlyList<OverlayCommand> Commands => _commands;
+    public ListView<OverlayCommand> Commands => new(_commands);
 
     /// <summary>A filled rectangle.</summary>
     public void DrawRect(float x, float y, float width, float height, Color color) =>

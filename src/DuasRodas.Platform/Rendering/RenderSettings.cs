@@ -1,4 +1,5 @@
 using System.Numerics;
+using DuasRodas.Platform.Objects;
 
 namespace DuasRodas.Platform.Rendering;
 
@@ -63,7 +64,7 @@ public sealed class RenderSettings
 
     public float GetGlobalFloat(string name) => _globalFloats.TryGetValue(name, out var v) ? v : 0f;
 
-    public IReadOnlyDictionary<string, Texture?> GlobalTextures => _globalTextures;
+    public DictionaryView<string, Texture?> GlobalTextures => new(_globalTextures);
 
     public IReadOnlyDictionary<string, float> GlobalFloats => _globalFloats;
 

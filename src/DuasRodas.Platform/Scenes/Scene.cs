@@ -183,6 +183,20 @@ public sealed class Scene
         SortInOrder(results);
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every active object with this name, in hierarchy order;
+    /// allocates nothing once the list has room.
+    /// </summary>
+    public void FindAllNamed(string name, List<GameObject> results)
+    {
+        results.Clear();
+        var list = Index.Named(name);
+        if (list is null) return;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ActiveInHierarchy) results.Add(list[i]);
+        SortInOrder(results);
+    }
+
     private GameObject? FirstActive(List<GameObject>? list)
     {
         if (list is null) return null;

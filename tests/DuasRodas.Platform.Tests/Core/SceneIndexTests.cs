@@ -22,7 +22,12 @@ public class SceneIndexTests
             Assert.True(expected.SequenceEqual(filled), $"{when}: all with tag '{tag}' into a list");
         }
         foreach (var name in names)
-            Assert.True(Walked(scene, g => g.Name == name).FirstOrDefault() == scene.Find(name), $"{when}: first named '{name}'");
+        {
+            var expected = Walked(scene, g => g.Name == name);
+            Assert.True(expected.FirstOrDefault() == scene.Find(name), $"{when}: first named '{name}'");
+            scene.FindAllNamed(name, filled);
+            Assert.True(expected.SequenceEqual(filled), $"{when}: all named '{name}'");
+        }
         Assert.True(scene.Walk().Count() == scene.CountObjects(), $"{when}: count of objects");
     }
 
