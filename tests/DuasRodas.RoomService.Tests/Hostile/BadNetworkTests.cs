@@ -1,4 +1,5 @@
 using DuasRodas.Platform.Net;
+using DuasRodas.TestSupport.Net;
 using DuasRodas.RoomService.Tests.Support;
 
 namespace DuasRodas.RoomService.Tests.Hostile;
@@ -81,5 +82,53 @@ public sealed class BadNetworkTests
         await service.Until(() => events.Disconnects.Count == 1, "the connection given up", TimeSpan.FromSeconds(5));
         Assert.Equal([DisconnectCause.ServerUnreachable], events.Disconnects);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(7), $"noticed only after {clock.Elapsed.TotalSeconds:0.0} s");
+    }
+
+    [Fact]
+    public async Task OnALossySlowNetworkKeptCallsArriveInOrderChatOnceAndStateFlows()
+    {
+        await using var service = LoopbackService.Start(LoopbackService.DefaultSettings with { DisconnectTimeout = TimeSpan.FromSeconds(5) });
+        // 10 % of the datagrams lost and 150 ms ± 30 ms of delay, both ways.
+        using var link = new BadLink(service.Server.Port, 0.1, TimeSpan.FromMilliseconds(120), TimeSpan.FromMilliseconds(180));
+        var settings = new RoomClientSettings { DisconnectTimeout = TimeSpan.FromSeconds(5) };
+        var (ana, _) = await service.Connected("Ana", settings: settings, address: link.Address);
+        Assert.True(ana.CreateRoom("Estrada", new RoomOptions()));
+        await service.Until(() => ana.InRoom, "Ana in her room", TimeSpan.FromSeconds(10));
+        var (bia, _) = await service.Connected("Bia", settings: settings, address: link.Address);
+        Assert.True(bia.JoinRoom("Estrada"));
+        await service.Until(() => bia.InRoom, "Bia in the room", TimeSpan.FromSeconds(10));
+        var anaFactory = new RecordingFactory(("JogadorMoto0", 1));
+        var biaFactory = new RecordingFactory(("JogadorMoto0", 1));
+        anaFactory.Writer = _ => stream => stream.Write(ana.Objects.Count);
+        ana.ObjectFactory = anaFactory;
+        bia.ObjectFactory = biaFactory;
+        var chat = new RecordingView(7, false, null);
+        bia.RegisterSceneView(7, chat);
+        Assert.True(ana.Instantiate("JogadorMoto0", default, System.Numerics.Quaternion.Identity));
+        await service.Until(() => biaFactory.Live.Count == 1 && anaFactory.Live.Count == 1, "Ana's rider at both", TimeSpan.FromSeconds(10));
+        int rider = biaFactory.Live.Keys.Single();
+
+        const int Lines = 40;
+        for (int i = 0; i < Lines; i++)
+        {
+            Assert.True(ana.SendCall(rider, "Parte", CallTarget.AllBuffered, i));
+            Assert.True(ana.SendCall(7, "GetMessage", CallTarget.All, $"linha {i}", i));
+            await service.For(TimeSpan.FromMilliseconds(30));
+        }
+        await service.Until(() => chat.Calls.Count >= Lines && biaFactory.View(rider).Calls.Count >= Lines, "every call at Bia", TimeSpan.FromSeconds(15));
+        await service.For(TimeSpan.FromSeconds(1));
+
+        Assert.Equal(Enumerable.Range(0, Lines), chat.Calls.Select(c => (int)c.Arguments[1]));
+        Assert.Equal(Enumerable.Range(0, Lines), biaFactory.View(rider).Calls.Select(c => (int)c.Arguments[0]));
+        Assert.True(biaFactory.View(rider).StateRead.Count > 10, "Ana's state reached Bia through the loss");
+
+        // A late joiner gets the kept calls, in order, through the same bad network.
+        var (caio, _) = await service.Connected("Caio", settings: settings, address: link.Address);
+        var caioFactory = new RecordingFactory(("JogadorMoto0", 1));
+        caio.ObjectFactory = caioFactory;
+        Assert.True(caio.JoinRoom("Estrada"));
+        await service.Until(() => caioFactory.Live.Count == 1 && caioFactory.View(rider).Calls.Count >= Lines, "the kept calls at Caio", TimeSpan.FromSeconds(15));
+        Assert.Equal(Enumerable.Range(0, Lines), caioFactory.View(rider).Calls.Select(c => (int)c.Arguments[0]));
+        Assert.True(link.Lost > 20, $"the link lost only {link.Lost} datagrams");
     }
 }
