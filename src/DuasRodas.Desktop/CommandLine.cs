@@ -20,6 +20,9 @@ internal sealed record LaunchOptions
     public int DrawEvery { get; init; } = 1;
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+
+    /// <summary>True when --size was given: it wins over the saved window size at start.</summary>
+    public bool SizeGiven { get; init; }
     public bool Help { get; init; }
 }
 
@@ -127,7 +130,7 @@ internal static class CommandLine
                     break;
                 case "--size":
                     if (!TryParseSize(Value(), out int w, out int h)) return Fail(out error, "--size needs WIDTHxHEIGHT from 320x240 up, such as 1920x1080");
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 default:
                     return Fail(out error, $"unknown option '{a}'");

@@ -136,6 +136,7 @@ internal static class DesktopApp
         int frame = 0;
         bool loaded = false;
         engine.SceneLoaded += _ => loaded = true;
+        var display = renderer is null ? null : new DisplaySettings(o.SizeGiven);
         while (true)
         {
             if (renderer is not null && Raylib.WindowShouldClose()) break;
@@ -146,7 +147,8 @@ internal static class DesktopApp
             last = now;
             if (renderer is not null)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) display!.ToggleFullScreen(engine);
+                display!.Apply(engine);
                 bool lastFrame = o.Frames is { } total && frame == total - 1;
                 renderer.ScreenshotPath = lastFrame ? o.ScreenshotPath : null;
                 renderer.SkipDrawing = frame % o.DrawEvery != 0;

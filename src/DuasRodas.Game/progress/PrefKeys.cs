@@ -123,6 +123,24 @@ public static class PrefKeys
     /// <summary>Integer: 1 when moving the mouse up looks down on foot.</summary>
     public const string MouseInvert = "MouseInvertido";
 
+    /// <summary>Integer: the window size's index in the display screen's list.</summary>
+    public const string WindowSize = "Tela.Tamanho";
+
+    /// <summary>Integer: 1 for full screen.</summary>
+    public const string FullScreen = "Tela.Cheia";
+
+    /// <summary>Integer: 1 (the default) waits for the screen's refresh, 0 does not.</summary>
+    public const string VSync = "Tela.VSync";
+
+    /// <summary>Integer: the most frames a second, 0 for no cap.</summary>
+    public const string FrameCap = "Tela.LimiteQuadros";
+
+    /// <summary>Integer: the interface's size in percent, 75..150, 100 normal.</summary>
+    public const string InterfaceScale = "Tela.Escala";
+
+    /// <summary>Integer: 1 shows the riding speed in km/h instead of metres per second.</summary>
+    public const string SpeedKmh = "VelocidadeKmh";
+
     // ---- lobby and rooms ----
 
     /// <summary>String: the player's nickname.</summary>

@@ -43,7 +43,7 @@ public sealed partial class EventSystem
         var screen = new Rect(0, 0, ScreenSize.X, ScreenSize.Y);
         foreach (var canvas in _canvases)
         {
-            float scale = canvas.ScaleFor(screen.Width, screen.Height);
+            float scale = canvas.ScaleFor(screen.Width, screen.Height) * System.Math.Clamp(InterfaceScale, 0.5f, 2f);
             canvas.ScaleFactor = scale;
             canvas.ScreenRect = screen;
             var own = canvas.GetComponent<RectTransform>();

@@ -35,6 +35,9 @@ public sealed partial class EventSystem
     /// <summary>Measures text for wrapping and fitting; the desktop sets its font's measurer.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
 
+    /// <summary>The player's interface size on top of each canvas's own scale (1 normal, 0.75..1.5).</summary>
+    public float InterfaceScale { get; set; } = 1f;
+
     /// <summary>Pixels a finger must move before a press over a scrolling list turns into a scroll.</summary>
     public float DragThreshold { get; set; } = 12f;
 

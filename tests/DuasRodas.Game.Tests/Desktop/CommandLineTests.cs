@@ -15,7 +15,7 @@ public class CommandLineTests
         Assert.Equal(new LaunchOptions
         {
             Scene = "MAPAOOOO", Frames = 300, ScreenshotPath = "/tmp/a.png", FixedDeltaTime = 0.02f, InputScriptPath = "s.txt",
-            ReportPath = "r.json", Server = "192.0.2.7:5055", Quality = 5, Seed = 7, Width = 1920, Height = 1080,
+            ReportPath = "r.json", Server = "192.0.2.7:5055", Quality = 5, Seed = 7, Width = 1920, Height = 1080, SizeGiven = true,
             ShotsDirectory = "fotos", DrawEvery = 4,
         }, o);
     }

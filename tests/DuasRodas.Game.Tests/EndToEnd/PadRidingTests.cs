@@ -47,3 +47,30 @@ public class PadRidingTests
         Assert.Equal(0, t.Engine.Log.ExceptionCount);
     }
 }
+
+/// <summary>The speed readout in the unit the player chose.</summary>
+public class SpeedUnitTests
+{
+    [Theory]
+    [InlineData(0, "m/s", 1f)]
+    [InlineData(1, "km/h", 3.6f)]
+    public void The_readout_shows_metres_per_second_unless_km_h_is_chosen(int kmh, string unit, float factor)
+    {
+        var scenes = new SceneList();
+        GameScenes.Fill(scenes);
+        using var t = new WorldTestEngine(scenes);
+        t.Engine.Prefs.SetInt(progress.PrefKeys.SpeedKmh, kmh);
+        t.Engine.LoadSceneNow(CityScenes.MapName);
+        t.Step(2);
+        t.Engine.ActiveScene.FindFirst<character.subirmotoca>()!.EntrarnoCarro();
+        t.Step(10);
+        var moto = t.Engine.ActiveScene.FindWithTag("Motos")!.GetComponent<davidamotofisi>()!;
+        t.Input.Press(Key.W);
+        t.Run(3f);
+        var panel = t.Engine.ActiveScene.Find("CanvasCarro")!.Transform.Find("PainelVelocidade")!;
+        string shown = panel.Find("VelocidadeMoto")!.GameObject.GetComponent<Platform.Ui.Text>()!.Value;
+        Assert.Equal(unit, panel.Find("Unidade")!.GameObject.GetComponent<Platform.Ui.Text>()!.Value);
+        Assert.InRange(int.Parse(shown, System.Globalization.CultureInfo.InvariantCulture), MathF.Round(moto.currentSpeed * factor) - 2, MathF.Round(moto.currentSpeed * factor) + 2);
+        Assert.True(moto.currentSpeed > 3f, $"the bike rides: {moto.currentSpeed} m/s");
+    }
+}

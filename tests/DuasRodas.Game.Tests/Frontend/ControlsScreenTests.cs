@@ -126,6 +126,37 @@ public sealed class ControlsScreenTests : IDisposable
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
+    public void The_display_screen_saves_each_choice_and_Esc_goes_back_to_the_settings(int width, int height)
+    {
+        Open(width, height);
+        Tap("FecharControles");
+        Tap("AbrirTela");
+        var display = _t.Engine.ActiveScene.FindFirst<TelaExibicao>(includeInactive: true)!;
+        Assert.True(display.GameObject.ActiveSelf);
+        var problems = LayoutCheck.Problems(_t.Engine);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        Tap("VelocidadeKmh");
+        Tap("TelaCheia");
+        Tap("SincroniaVertical");
+        display.tamanho!.SetValue(2);
+        display.limite!.SetValue(2);
+        display.escala!.SetValue(123f);
+        Assert.Equal([1, 1, 0, 2, 60, 125], new[]
+        {
+            _t.Engine.Prefs.GetInt(PrefKeys.SpeedKmh), _t.Engine.Prefs.GetInt(PrefKeys.FullScreen), _t.Engine.Prefs.GetInt(PrefKeys.VSync, 1),
+            _t.Engine.Prefs.GetInt(PrefKeys.WindowSize), _t.Engine.Prefs.GetInt(PrefKeys.FrameCap), _t.Engine.Prefs.GetInt(PrefKeys.InterfaceScale),
+        });
+        Assert.Equal(1.25f, TelaExibicao.Escala(_t.Engine.Prefs));
+
+        _t.Tap(Key.Escape);
+        Assert.False(display.GameObject.ActiveSelf);
+        Assert.Equal(0f, _t.Engine.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
     public void Nothing_on_the_controls_screen_overlaps(int width, int height)
     {
         Open(width, height);

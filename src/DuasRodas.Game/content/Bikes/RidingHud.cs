@@ -61,6 +61,7 @@ public static class RidingHud
         // World units are metres, so the readout is in metres per second.
         var unit = UiFactory.Label(panel.Transform, "Unidade", "m/s", 20f, TextAnchor.MiddleLeft, new Color(0.8f, 0.8f, 0.8f));
         unit.RectTransform.Anchors(new Vector2(0.72f, 0.15f), new Vector2(1f, 0.6f));
+        panel.GameObject.AddComponent(new UnidadeVelocidade { velocidade = speed, unidade = unit });
         var gear = UiFactory.Label(panel.Transform, "Marcha", "N", 30f, TextAnchor.MiddleCenter, new Color(0f, 1f, 0f), bold: true);
         gear.RectTransform.Anchors(new Vector2(0f, 0.65f), new Vector2(1f, 1f));
 
@@ -224,6 +225,7 @@ public static class RidingHud
     {
         var moto = bike.GetComponent<davidamotofisi>()!;
         moto.textVelocityBike = hud.Speed;
+        if (hud.Speed.GetComponentInParent<UnidadeVelocidade>() is { } unit) unit.moto = moto;
         moto.textMacha = hud.Gear;
         moto.botaosairentra = hud.GetOffButton;
         var touch = bike.GetComponent<ficaoscontroll>() ?? bike.AddComponent(new ficaoscontroll());

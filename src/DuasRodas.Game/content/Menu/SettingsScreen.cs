@@ -53,6 +53,8 @@ public static class SettingsScreen
 
         var controls = ControlsScreen.Build(parent, screen.GameObject);
         UiFactory.Button(t, "Controles", controls, nameof(TelaControles.AbrirControles)).At(28f, 496f, 154f, 54f);
+        var display = DisplayScreen.Build(parent, screen.GameObject);
+        UiFactory.Button(t, "Tela", display, nameof(TelaExibicao.AbrirTela)).At(183f, 496f, 154f, 54f);
         UiFactory.Button(t, "Voltar", backTarget, backOperation).At(338f, 496f, 154f, 54f);
         return screen.GameObject;
     }
