@@ -4,7 +4,9 @@
 # room; Bia's copy finds the port taken, joins Ana's service, sees the room listed and enters it. Screenshots:
 #   lobby-bia.png      Bia's lobby listing Ana's room (1 of 4)
 #   map-ana.png        Ana in the online map with Bia's bike beside her
-#   map-bia.png        Bia in the online map with Ana's bike beside her
+#   map-bia.png        Bia in the online map: Ana on her bike with her name tag, and Ana's chat line
+#   trick-bia.png      Bia's view of Ana mid-trick
+#   chat-ana.png       Ana's own chat line, marked, and the notice that Bia entered
 # Each copy has its own data folder (its own nickname). The lobby does not search the local network here
 # (DUASRODAS_NO_LAN=1), so nothing leaves this machine; DUASRODAS_LOCAL_ROOM_PORT picks another port than 5055 when
 # that one is busy on a shared machine.
@@ -43,7 +45,9 @@ seed_prefs "$work/ana" Ana 0
 seed_prefs "$work/bia" Bia 2
 
 # Times are real seconds since each copy started. Ana: menu -> online screen -> lobby -> connect -> maximum 4 ->
-# create; she rides a little once Bia has arrived, and her screenshot is taken near the end.
+# create; once Bia has arrived she walks to her bike and gets on (the get-on control shows only beside the bike, and
+# how far a walk goes in real seconds depends on the frame rate, so she tries from a few places), says hello in the
+# chat and does a trick; Bia gets on her bike too, the one behind Ana's, and shoots her from the saddle.
 cat > "$work/ana.txt" <<'S'
 1.5 tap Mostrar-Online
 2.5 tap AbrirSaguao
@@ -51,9 +55,25 @@ cat > "$work/ana.txt" <<'S'
 7.0 tap PMax-4
 8.0 tap CreateRoom
 12.0 tap Entendi
+30.0 down W
+31.2 up W
+31.2 down A
+31.8 up A
+32.2 tap EntrarnoCarro
+32.6 down A
+32.8 up A
+33.0 tap EntrarnoCarro
+33.2 down W
+33.4 up W
+33.6 tap EntrarnoCarro
+35.0 tap Enter
+35.6 type Olá, Bia! Bora dar um rolê até a praça?
+36.2 tap Enter
+38.0 shot chat-ana
 42.0 down S
 42.6 up S
 44.0 shot map-ana
+47.5 tap 2
 S
 # Bia starts 14 s after Ana: lobby, connect (the port is taken: she joins Ana's service), the list, the room.
 cat > "$work/bia.txt" <<'S'
@@ -63,7 +83,19 @@ cat > "$work/bia.txt" <<'S'
 9.0 shot lobby-bia
 10.0 tap Butto
 15.0 tap Entendi
+17.0 down W
+18.2 up W
+18.2 down A
+18.8 up A
+19.2 tap EntrarnoCarro
+19.6 down A
+19.8 up A
+20.0 tap EntrarnoCarro
+20.2 down W
+20.4 up W
+20.6 tap EntrarnoCarro
 26.0 shot map-bia
+34.2 shot trick-bia
 S
 
 # One X server of our own holds both windows (so that every process this script starts is known and stopped).
@@ -92,6 +124,7 @@ wait_for() { # file seconds
 wait_for "$out/lobby-bia.png" 40
 wait_for "$out/map-bia.png" 60
 wait_for "$out/map-ana.png" 60
+wait_for "$out/trick-bia.png" 30
 
 fail=0
 check() { # log line what
@@ -101,5 +134,7 @@ check "$out/ana.log" "Entrou na sala com sucesso (sem senha)." "Ana created and 
 check "$out/bia.log" "Entrou na sala com sucesso (sem senha)." "Bia entered Ana's room"
 check "$out/ana.log" "aberto por esta cópia do jogo." "Ana's copy started this computer's room service"
 check "$out/bia.log" "de outra cópia do jogo." "Bia's copy joined the service Ana's copy runs"
-echo "online: screenshots in $out: lobby-bia.png map-ana.png map-bia.png"
+check "$out/ana.log" "entrou" "Ana got on her bike"
+check "$out/bia.log" "entrou" "Bia got on her bike"
+echo "online: screenshots in $out: lobby-bia.png map-ana.png map-bia.png chat-ana.png trick-bia.png"
 exit $fail

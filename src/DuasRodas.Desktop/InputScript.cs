@@ -26,6 +26,9 @@ internal enum ScriptAction
 
     /// <summary>A dropdown picks its option number X (0 first), as a click on that option does.</summary>
     Choose,
+
+    /// <summary>Text typed on the keyboard this frame (the rest of the line, accents and spaces included).</summary>
+    Type,
 }
 
 /// <summary>
@@ -38,7 +41,8 @@ internal sealed record ScriptEvent(double Time, ScriptAction Action, string Name
 /// A timed input script: lines "SECONDS down|up|tap NAME", where NAME is a key, a game-pad button or the name of an
 /// on-screen control, and "SECONDS shot NAME", a screenshot NAME.png of that frame; "SECONDS mouse DX DY" moves the
 /// mouse, "SECONDS stick LeftStick|RightStick X Y" and "SECONDS trigger LT|RT V" hold the pad's sticks and triggers,
-/// and "SECONDS choose DROPDOWN N" picks a dropdown's option N. Blank lines and lines starting with '#' are skipped.
+/// and "SECONDS choose DROPDOWN N" picks a dropdown's option N.
+/// "SECONDS type TEXT" types the rest of the line into the focused text field. Blank lines and lines starting with '#' are skipped.
 /// </summary>
 internal static class InputScript
 {
@@ -57,6 +61,13 @@ internal static class InputScript
             string line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 3 && parts[1] == "type" && double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double typedAt)
+                && typedAt >= 0 && double.IsFinite(typedAt))
+            {
+                string typed = line[(line.IndexOf("type", parts[0].Length, StringComparison.Ordinal) + 4)..].Trim();
+                events.Add(new ScriptEvent(typedAt, ScriptAction.Type, typed, Key.None, null, n));
+                continue;
+            }
             if (parts.Length >= 2 && parts[1] is "mouse" or "stick" or "trigger" or "choose")
             {
                 if (ParseDevice(parts, n, isControl, errors) is { } device) events.Add(device);

@@ -25,6 +25,7 @@ internal sealed class ScriptPlayer : IInputBackend
     private int _next;
     private int _fingerIds = FirstFinger;
     private bool _toldShotsSkipped;
+    private string _typed = "";
 
     public ScriptPlayer(IInputBackend inner, Engine engine, List<ScriptEvent> events)
     {
@@ -74,6 +75,9 @@ internal sealed class ScriptPlayer : IInputBackend
                 case ScriptAction.Choose:
                     Choose(e);
                     break;
+                case ScriptAction.Type:
+                    _typed += e.Name;
+                    break;
                 default:
                     Press(e);
                     _releaseNext.Add((e.Key, e.Control));
@@ -81,6 +85,8 @@ internal sealed class ScriptPlayer : IInputBackend
             }
         }
         Merge(real);
+        _merged.TypedText += _typed;
+        _typed = "";
         return _merged;
     }
 

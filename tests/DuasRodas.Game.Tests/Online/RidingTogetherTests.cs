@@ -55,6 +55,7 @@ public class RidingTogetherTests
         var anaOnBia = CopyOf(bia, ana);
         Assert.True(!anaOnBia.Personagem.GameObject.ActiveSelf && anaOnBia.Moto.GameObject.GetComponent<TrickFigures>()!.showing == 2,
             "Bia sees Ana on her bike, mid-trick");
+        Assert.Equal(-1, bia.Players[0].Moto.GameObject.GetComponent<TrickFigures>()!.showing);
         await Together.StepFor(all, 0.2);
         var tag = anaOnBia.Moto.Find("CamName")!;
         Assert.True(tag.GameObject.ActiveSelf, "Ana's name tag shows over her bike on Bia's screen");

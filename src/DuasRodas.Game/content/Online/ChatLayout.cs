@@ -30,19 +30,19 @@ public static class ChatLayout
     {
         var canvas = UiFactory.Canvas(scene, "CanvasChat", 6);
         var box = new GameObject("Chat") { Layer = Layers.Ui };
-        box.AddComponent<RectTransform>();
+        box.AddComponent<RectTransform>().Stretch();
         scene.Add(box, canvas.Transform);
         const int shown = 8;
         const float lineHeight = 26f;
         var lines = UiFactory.Panel(box.Transform, "Linhas", new Color(0.05f, 0.06f, 0.08f, 0.35f), 8f);
         lines.RaycastTarget = false;
-        lines.RectTransform.Place(Vector2.Zero, new Vector2(560f, shown * lineHeight + 8f), new Vector2(20f, 250f));
+        lines.RectTransform.Place(Vector2.Zero, new Vector2(560f, shown * lineHeight + 8f), new Vector2(20f, 268f));
         var row = UiFactory.Panel(box.Transform, "Digitar", UiTheme.Panel, 8f);
-        row.RectTransform.Place(Vector2.Zero, new Vector2(560f, 56f), new Vector2(20f, 250f + shown * lineHeight + 14f));
+        row.RectTransform.Place(Vector2.Zero, new Vector2(560f, 56f), new Vector2(20f, 268f + shown * lineHeight + 14f));
         var field = UiFactory.InputField(row.Transform, "messageInput", "Escreva e tecle Enter (Esc fecha)", limit: 120);
         field.RectTransform.Place(Vector2.Zero, new Vector2(430f, 44f), new Vector2(6f, 6f));
         var hint = UiFactory.Label(box.Transform, "Dica", "Enter: conversar", 16f, TextAnchor.MiddleLeft, new Color(0.8f, 0.82f, 0.9f, 0.8f));
-        hint.RectTransform.Place(Vector2.Zero, new Vector2(200f, 22f), new Vector2(24f, 226f));
+        hint.RectTransform.Place(Vector2.Zero, new Vector2(200f, 22f), new Vector2(24f, 244f));
         var chat = box.AddComponent(new ChatCaixa
         {
             Entrada = row.GameObject,
