@@ -20,7 +20,8 @@ internal static class CustomRules
 
     public static void SetAll(IReadOnlyList<GameObject?> objects, bool active)
     {
-        foreach (var o in objects) o?.SetActive(active);
+        // By index: a foreach over the interface allocates, and the outfit calls this every frame.
+        for (int i = 0; i < objects.Count; i++) objects[i]?.SetActive(active);
     }
 
     public static bool InRange<T>(IReadOnlyCollection<T> list, int index) => index >= 0 && index < list.Count;
