@@ -97,6 +97,7 @@ public static class OnFootControls
         if (getOn.TargetGraphic is Image bg) bg.Color = UiTheme.Accent;
         getOn.GameObject.SetActive(false);
 
+        canvas.GameObject.AddComponent(new CapturaCursor { camera = look });
         var (hintPanel, hints, hints2) = ControlesNaTela.BuildHints(root);
         canvas.GameObject.AddComponent(new ControlesNaTela
         {

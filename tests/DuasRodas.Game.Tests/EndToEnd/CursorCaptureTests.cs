@@ -1,0 +1,38 @@
+using System.Numerics;
+using DuasRodas.Game.content;
+using DuasRodas.Game.content.City;
+using DuasRodas.Game.Tests.World;
+using DuasRodas.Platform.Input;
+using DuasRodas.Platform.Scenes;
+
+namespace DuasRodas.Game.Tests.EndToEnd;
+
+/// <summary>On foot, the mouse turning the camera once the cursor is captured.</summary>
+public class CursorCaptureTests
+{
+    [Fact]
+    public void A_click_on_the_world_captures_the_cursor_the_mouse_then_turns_the_camera_and_Esc_frees_it()
+    {
+        var scenes = new SceneList();
+        GameScenes.Fill(scenes);
+        using var t = new WorldTestEngine(scenes);
+        t.Engine.Prefs.SetInt(frontend.AjudaTeclas.ChaveVista, 1);
+        t.Engine.Prefs.SetFloat(progress.PrefKeys.MouseSensitivity, 2f);
+        t.Engine.Prefs.SetInt(progress.PrefKeys.MouseInvert, 1);
+        t.Engine.LoadSceneNow(CityScenes.MapName);
+        t.Step(3);
+        t.Input.State.MousePosition = new Vector2(640f, 300f);
+        t.Tap(Key.MouseLeft);
+        Assert.True(t.Input.CursorLocked, "the click on the world captured the cursor");
+
+        t.Input.State.MouseDelta = new Vector2(2f, 1f);
+        t.Step();
+        var vi = t.Engine.VirtualInput;
+        // Sensitivity 2: twice the normal deflection; inverted: the mouse moving down pushes the stick up.
+        Assert.Equal(2f * frontend.CapturaCursor.BaseSensitivity * 2f, vi.GetAxis("Analog X"), 3);
+        Assert.True(vi.GetAxis("Analog Y") > 0f, $"inverted look: {vi.GetAxis("Analog Y")}");
+
+        t.Tap(Key.Escape);
+        Assert.False(t.Input.CursorLocked, "Esc frees the cursor");
+    }
+}
