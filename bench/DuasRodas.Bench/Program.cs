@@ -15,7 +15,7 @@ internal delegate void Report(string name, double value, string unit);
 
 internal static class Program
 {
-    private static readonly string[] Groups = ["engine", "physics", "render", "bike", "city", "rooms", "rooms.hostile", "cluster", "handling", "online"];
+    private static readonly string[] Groups = ["engine", "physics", "render", "bike", "city", "rooms", "rooms.hostile", "cluster", "handling", "online", "badnet"];
 
     private static int Main(string[] args)
     {
