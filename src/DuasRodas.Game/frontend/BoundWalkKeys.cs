@@ -1,9 +1,10 @@
 using DuasRodas.Platform.Devices;
+using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Objects;
 
 namespace DuasRodas.Game.frontend;
 
-/// <summary>Gives the on-foot movement stick the player's walking keys, and follows later changes.</summary>
+/// <summary>Gives the on-foot movement stick the player's walking keys and pad buttons, and follows later changes.</summary>
 public sealed class BoundWalkKeys : Behaviour
 {
     public FloatingJoystick? stick;
@@ -13,6 +14,10 @@ public sealed class BoundWalkKeys : Behaviour
     protected override void Start() => Apply();
 
     protected override void Update() => Apply();
+
+    // The second key and the pad button, when bound.
+    private static Key[] More(ControlBindings b, string action) =>
+        [.. new[] { b.Get(action, BindSlot.AltKey), b.Get(action, BindSlot.Pad) }.Where(k => k != Key.None)];
 
     private void Apply()
     {
@@ -24,5 +29,9 @@ public sealed class BoundWalkKeys : Behaviour
         stick.KeyDown = bindings.Get("Tras", BindSlot.Key);
         stick.KeyLeft = bindings.Get("AndarEsquerda", BindSlot.Key);
         stick.KeyRight = bindings.Get("AndarDireita", BindSlot.Key);
+        stick.MoreUp = More(bindings, "Frente");
+        stick.MoreDown = More(bindings, "Tras");
+        stick.MoreLeft = More(bindings, "AndarEsquerda");
+        stick.MoreRight = More(bindings, "AndarDireita");
     }
 }

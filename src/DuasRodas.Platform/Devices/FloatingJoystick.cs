@@ -45,6 +45,12 @@ public sealed class FloatingJoystick : Behaviour
     public Key KeyLeft = Key.A;
     public Key KeyRight = Key.D;
 
+    /// <summary>More keys (or pad buttons) for each direction, besides <see cref="KeyUp"/> and the others.</summary>
+    public Key[] MoreUp = [];
+    public Key[] MoreDown = [];
+    public Key[] MoreLeft = [];
+    public Key[] MoreRight = [];
+
     /// <summary>Which game-pad stick moves it while no finger holds it and no key is held.</summary>
     public FloatingJoystickPadStick PadStick = FloatingJoystickPadStick.Left;
 
@@ -210,8 +216,8 @@ public sealed class FloatingJoystick : Behaviour
 
     private Vector2 FromDevices(InputState input)
     {
-        float kx = (Held(input, KeyRight) ? 1f : 0f) - (Held(input, KeyLeft) ? 1f : 0f);
-        float ky = (Held(input, KeyUp) ? 1f : 0f) - (Held(input, KeyDown) ? 1f : 0f);
+        float kx = (Held(input, KeyRight, MoreRight) ? 1f : 0f) - (Held(input, KeyLeft, MoreLeft) ? 1f : 0f);
+        float ky = (Held(input, KeyUp, MoreUp) ? 1f : 0f) - (Held(input, KeyDown, MoreDown) ? 1f : 0f);
         if (kx != 0f || ky != 0f) return new Vector2(kx, ky);
 
         if ((MouseLookKey != Key.None && input.GetKey(MouseLookKey)) || (MouseLookWhileLocked && input.CursorLocked))
@@ -232,6 +238,14 @@ public sealed class FloatingJoystick : Behaviour
     }
 
     private static bool Held(InputState input, Key key) => key != Key.None && input.GetKey(key);
+
+    private static bool Held(InputState input, Key key, Key[] more)
+    {
+        if (Held(input, key)) return true;
+        foreach (var k in more)
+            if (Held(input, k)) return true;
+        return false;
+    }
 
     private void Publish()
     {

@@ -35,4 +35,23 @@ public class CursorCaptureTests
         t.Tap(Key.Escape);
         Assert.False(t.Input.CursorLocked, "Esc frees the cursor");
     }
+
+    [Theory]
+    [InlineData(frontend.BindSlot.Key, Key.I)]
+    [InlineData(frontend.BindSlot.AltKey, Key.I)]
+    [InlineData(frontend.BindSlot.Pad, Key.PadUp)]
+    public void Walking_follows_a_new_key_or_pad_button(frontend.BindSlot slot, Key key)
+    {
+        var scenes = new SceneList();
+        GameScenes.Fill(scenes);
+        using var t = new WorldTestEngine(scenes);
+        t.Engine.Prefs.SetInt(frontend.AjudaTeclas.ChaveVista, 1);
+        t.Engine.LoadSceneNow(CityScenes.MapName);
+        t.Step(3);
+        Assert.Equal(frontend.BindOutcome.Bound, frontend.ControlBindings.For(t.Engine).TryBind("Frente", slot, key, out _));
+        t.Step();
+        t.Input.Press(key);
+        t.Step(3);
+        Assert.True(t.Engine.VirtualInput.GetAxis("Vertical") > 0.5f, $"{key} walks forward: {t.Engine.VirtualInput.GetAxis("Vertical")}");
+    }
 }
