@@ -23,12 +23,14 @@ public sealed class CARHORN : Behaviour
         else netView.SendToAll("stopHorn", false);
     }
 
+    [Platform.Net.Replicated]
     public void playHorn()
     {
         foreach (var s in CortaGiro) s?.Play();
         foreach (var e in efeitos) e?.SetActive(true);
     }
 
+    [Platform.Net.Replicated]
     public void stopHorn()
     {
         foreach (var s in CortaGiro) s?.Stop();

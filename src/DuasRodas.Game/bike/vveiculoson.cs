@@ -60,7 +60,11 @@ public sealed class vveiculoson : Behaviour, ITrickReceiver
 
     protected override void Awake()
     {
-        if (netView is not null) Identity ??= new rooms.NetViewIdentity(netView);
+        if (netView is null) return;
+        Identity ??= new rooms.NetViewIdentity(netView);
+        // The horn sends on the bike's own view: its receivers sit on the bike.
+        if (Moto.GameObject.GetComponent<CARHORN>() is { netView: null } horn && Moto.GameObject.GetComponent<NetworkView>() is { } bikeView)
+            horn.netView = new rooms.NetViewIdentity(bikeView);
     }
 
     protected override void Start()

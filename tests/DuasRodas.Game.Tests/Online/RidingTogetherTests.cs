@@ -56,6 +56,21 @@ public class RidingTogetherTests
         Assert.True(!anaOnBia.Personagem.GameObject.ActiveSelf && anaOnBia.Moto.GameObject.GetComponent<TrickFigures>()!.showing == 2,
             "Bia sees Ana on her bike, mid-trick");
         Assert.Equal(-1, bia.Players[0].Moto.GameObject.GetComponent<TrickFigures>()!.showing);
+
+        // Ana presses and lets go of the forward control at once: on Bia's copy of her bike the release sound plays last.
+        var forward = ana.Engine.ActiveScene.Find("CanvasCarro")!.Transform.FindDeep(botaoSom.ForwardControl)!.GameObject.GetComponent<Platform.Ui.Button>()!;
+        forward.OnPress.Invoke();
+        forward.OnRelease.Invoke();
+        var sounds = anaOnBia.Moto.GameObject.GetComponent<botaoSom>()!;
+        await Together.StepUntil(all, () => sounds.currentlyPlayingSound == sounds.buttonReleaseSound, "the release sound on Bia's copy of Ana's bike");
+
+        // Her horn flames up on Bia's copy of her bike, and goes out.
+        var horn = anaOwn.Moto.GameObject.GetComponent<CARHORN>()!;
+        var flame = anaOnBia.Moto.GameObject.GetComponent<CARHORN>()!.efeitos[0]!;
+        horn.OnplayHorn();
+        await Together.StepUntil(all, () => flame.ActiveSelf, "Ana's horn on Bia's screen");
+        horn.OnstopHorn();
+        await Together.StepUntil(all, () => !flame.ActiveSelf, "Ana's horn stopped on Bia's screen");
         await Together.StepFor(all, 0.2);
         var tag = anaOnBia.Moto.Find("CamName")!;
         Assert.True(tag.GameObject.ActiveSelf, "Ana's name tag shows over her bike on Bia's screen");
@@ -96,6 +111,18 @@ public class RidingTogetherTests
         await Together.StepUntil(all, () => all.All(p => Lines(p).Contains("Caio: cheguei! ação já começou?")), "Caio's line on every screen");
         Assert.True(OwnLine(caio, "Caio: cheguei! ação já começou?"), "Caio's own line is marked on his screen");
         Assert.Contains("Caio entrou na sala.", Lines(ana));
+
+        // Ana takes a delivery and rides to its destination: she is paid, nobody else is.
+        var giver = anaOwn.Moto.GameObject.GetComponent<world.levaentregaa>()!;
+        giver.Viagem();
+        var destination = giver.destino[giver.num];
+        Assert.True(destination.ActiveSelf, "the drawn destination shows on Ana's map");
+        Assert.All(new[] { bia, caio }, p => Assert.DoesNotContain(p.Engine.ActiveScene.FindAll<world.Entrega>(includeInactive: true), e => e.GameObject.ActiveSelf));
+        anaOwn.Moto.Position = destination.Transform.Position + new System.Numerics.Vector3(0f, 0.6f, 0f);
+        await Together.StepUntil(all, () => ana.Engine.Prefs.GetInt(PrefKeys.Money) == world.Entrega.Pagamento, "Ana paid for her delivery", seconds: 5);
+        await Together.StepFor(all, 0.5);
+        Assert.Equal(0, bia.Engine.Prefs.GetInt(PrefKeys.Money));
+        Assert.Equal(0, caio.Engine.Prefs.GetInt(PrefKeys.Money));
 
         foreach (var p in all)
         {

@@ -41,6 +41,15 @@ internal sealed class OnlinePlayerRig(CityHud hud, GameObject waitingCamera, Pla
             markers.LeftInset = map.posicao.X + map.tamanho;
         }
         rider.GetOnOff.vveiculoson = jogador.GetComponent<bike.vveiculoson>();
+        // The forward control sounds on this player's bike for everyone in the room.
+        foreach (var name in new[] { botaoSom.ForwardControl, botaoSom.ForwardControl + "-Analogico" })
+        {
+            if (riding.Canvas.Transform.FindDeep(name)?.GameObject.GetComponent<Platform.Ui.Button>() is not { } forward) continue;
+            var sounds = forward.GameObject.GetComponent<OnButton>() ?? forward.GameObject.AddComponent(new OnButton());
+            sounds.ButtonSound = bike.GetComponent<botaoSom>();
+            forward.OnPress.AddCall(sounds, nameof(OnButton.PressSound));
+            forward.OnRelease.AddCall(sounds, nameof(OnButton.ReleaseSound));
+        }
         if (jogador.GetComponentInChildren<Chat>(includeInactive: true) is { } chat && scene.FindFirst<ChatCaixa>(includeInactive: true) is { } box)
         {
             chat.Content = box.Linhas;

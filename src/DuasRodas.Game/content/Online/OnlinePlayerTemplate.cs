@@ -75,6 +75,12 @@ public static class OnlinePlayerTemplate
         if (bike.GetComponent<Game.progress.custom.salvacores>() is { } paint) paint.netView = bikeView;
         if (bike.GetComponent<Game.progress.custom.OnOficina>() is { } parts) parts.netView = bikeView;
         root.AddComponent(new Game.progress.custom.OnLine());
+        bike.AddComponent(new botaoSom
+        {
+            netView = bikeView,
+            buttonPressSound = bike.AddComponent(new Platform.Audio.AudioSource { Clip = ForwardSounds.Press, Volume = 0.6f }),
+            buttonReleaseSound = bike.AddComponent(new Platform.Audio.AudioSource { Clip = ForwardSounds.Release, Volume = 0.6f }),
+        });
         var outfitView = person.AddComponent(new NetworkView());
         Custom.RiderOutfitBuilder.DressInMap(person, person, bike, outfitView, outfitView);
 
