@@ -109,9 +109,11 @@ public sealed class ControlesNaTela : Behaviour
         if (bindings.Version == _hintsVersion && _pad == _hintsPad) return;
         _hintsVersion = bindings.Version;
         _hintsPad = _pad;
-        int half = (acoes.Count + 1) / 2;
-        dicas!.Value = Hints(bindings, acoes.Take(half), _pad);
-        if (dicas2 is not null) dicas2.Value = Hints(bindings, acoes.Skip(half), _pad);
+        // Split by the lines shown, so both columns are as long whichever device is listed.
+        var lines = Hints(bindings, acoes, _pad).Split('\n');
+        int half = (lines.Length + 1) / 2;
+        dicas!.Value = string.Join('\n', lines.Take(half));
+        if (dicas2 is not null) dicas2.Value = string.Join('\n', lines.Skip(half));
     }
 
     /// <summary>
@@ -133,12 +135,21 @@ public sealed class ControlesNaTela : Behaviour
         return (panel.GameObject, left, right);
     }
 
-    /// <summary>One line per action: its key (or pad button), then what it does; actions with nothing bound are left out.</summary>
+    /// <summary>
+    /// One line per action: its key (or pad button), then what it does; actions with nothing bound are left out, and
+    /// entries for a pad stick ("@L") show only for the pad.
+    /// </summary>
     public static string Hints(ControlBindings bindings, IEnumerable<(string Action, string Label)> actions, bool pad)
     {
         var lines = new List<string>();
         foreach (var (action, label) in actions)
         {
+            // "@L"-style entries name a pad stick, listed only after pad input.
+            if (action.StartsWith('@'))
+            {
+                if (pad) lines.Add($"{action[1..]}  {label}");
+                continue;
+            }
             var key = bindings.Get(action, pad ? BindSlot.Pad : BindSlot.Key);
             if (key == Key.None && !pad) key = bindings.Get(action, BindSlot.AltKey);
             if (key == Key.None) continue;

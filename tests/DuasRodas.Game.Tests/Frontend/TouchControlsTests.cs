@@ -72,7 +72,7 @@ public sealed class TouchControlsTests : IDisposable
         _t.Input.State.Pad[(int)PadAxis.RightTrigger] = 0.8f;
         _t.Step();
         AssertShown(false, "after the pad's trigger");
-        Assert.StartsWith("RT  acelerar", HintText, StringComparison.Ordinal);
+        Assert.StartsWith("RT  acelerar\nLT  frear / ré\nL  virar", HintText, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public static class RidingHud
     /// <summary>The actions the riding screen's key hints list, and the word each is listed under.</summary>
     public static readonly List<(string Action, string Label)> RidingHints =
     [
-        ("Acelerar", "acelerar"), ("Frear", "frear / ré"), ("Esquerda", "esquerda"), ("Direita", "direita"),
+        ("Acelerar", "acelerar"), ("Frear", "frear / ré"), ("@L", "virar"), ("Esquerda", "esquerda"), ("Direita", "direita"),
         ("Empinar", "empinar"), ("Rampa", "rampa"), ("Manobra1", "manobra"), ("Buzina", "buzina"),
         ("Descer", "descer"), ("Ajuda", "ajuda"),
     ];

@@ -30,7 +30,7 @@ public static class OnFootControls
     /// <summary>The actions the on-foot key hints list, and the word each is listed under.</summary>
     public static readonly List<(string Action, string Label)> OnFootHints =
     [
-        ("Frente", "frente"), ("Tras", "trás"), ("AndarEsquerda", "esquerda"), ("AndarDireita", "direita"),
+        ("@L", "andar"), ("@R", "olhar"), ("Frente", "frente"), ("Tras", "trás"), ("AndarEsquerda", "esquerda"), ("AndarDireita", "direita"),
         ("Correr", "correr"), ("Pular", "pular"), ("Voar", "voar"), ("Mirar", "mirar"), ("Subir", "subir na moto"),
         ("Ajuda", "ajuda"),
     ];
