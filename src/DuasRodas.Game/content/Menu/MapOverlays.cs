@@ -59,14 +59,14 @@ public static class MapOverlays
         panel.OutlineWidth = 2f;
         panel.OutlineColor = UiTheme.Accent;
         var extra = new List<string>(lines) { "F11: tela cheia    F12: captura de tela    Configurações › Controles: trocar as teclas" };
-        const float columns = 70f, columnHeight = 404f;
+        const float columns = 70f, columnHeight = 424f;
         float height = columns + columnHeight + extra.Count * 28f + 90f;
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(900f, height));
         UiFactory.Label(panel.Transform, "Titulo", "Como jogar", 34f, TextAnchor.MiddleCenter, MenuUi.Title, bold: true).Row(14f, 46f);
         UiFactory.Label(panel.Transform, "TituloMoto", "Na moto", 20f, TextAnchor.MiddleLeft, UiTheme.Accent, bold: true).At(40f, columns, 400f, 28f);
         UiFactory.Label(panel.Transform, "TituloAPe", "A pé e sempre", 20f, TextAnchor.MiddleLeft, UiTheme.Accent, bold: true).At(470f, columns, 400f, 28f);
-        var riding = UiFactory.Label(panel.Transform, "TeclasMoto", "", 16f).At(40f, columns + 32f, 420f, columnHeight - 32f);
-        var onFoot = UiFactory.Label(panel.Transform, "TeclasAPe", "", 16f).At(470f, columns + 32f, 400f, columnHeight - 32f);
+        var riding = UiFactory.Label(panel.Transform, "TeclasMoto", "", 16f, TextAnchor.UpperLeft).At(40f, columns + 32f, 420f, columnHeight - 32f);
+        var onFoot = UiFactory.Label(panel.Transform, "TeclasAPe", "", 16f, TextAnchor.UpperLeft).At(470f, columns + 32f, 400f, columnHeight - 32f);
         riding.WordWrap = false;
         onFoot.WordWrap = false;
         for (int i = 0; i < extra.Count; i++)
