@@ -11,7 +11,7 @@ namespace DuasRodas.Protocol;
 public static class ProtocolInfo
 {
     /// <summary>The protocol version carried in every connection request.</summary>
-    public const ushort Version = 4;
+    public const ushort Version = 5;
 
     /// <summary>The text that opens every connection request, so stray traffic is refused at once.</summary>
     public const string Greeting = "DuasRodas/salas";

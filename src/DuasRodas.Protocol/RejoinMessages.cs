@@ -1,9 +1,10 @@
 namespace DuasRodas.Protocol;
 
 /// <summary>
-/// Server gives a client that entered a room the token that gets its place back if its connection drops
-/// (<see cref="MessageType.RejoinTicket"/>). Fields: the token, then how long, in milliseconds, the place is kept.
-/// Every reliable message the server sends the client after this one is counted on both sides.
+/// Server gives a client that enters a room the token that gets its place back if its connection drops
+/// (<see cref="MessageType.RejoinTicket"/>), just before it puts it in the room. Fields: the token, then how long, in
+/// milliseconds, the place is kept. From here on both sides count the reliable messages each sends the other
+/// (<see cref="RejoinCounting"/>), so that after a rejoin each sends again exactly what the other missed.
 /// </summary>
 public sealed record RejoinTicketMessage(byte[] Token, int GraceMs)
 {
@@ -56,4 +57,41 @@ public sealed record RejoinMessage(byte[] Token, int Received)
         }
         return true;
     }
+}
+
+/// <summary>
+/// Server gives a client on a new connection its kept place back (<see cref="MessageType.Rejoined"/>). Fields: its
+/// actor number, then how many counted messages of the client's it had handled since the ticket, so the client sends
+/// again only the rest. The messages the client missed follow.
+/// </summary>
+public readonly record struct RejoinedMessage(int ActorNumber, int Handled)
+{
+    public void Write(WireWriter writer)
+    {
+        writer.Begin(MessageType.Rejoined);
+        writer.WriteInt32(ActorNumber);
+        writer.WriteInt32(Handled);
+    }
+
+    public static bool TryRead(ref WireReader reader, out RejoinedMessage message)
+    {
+        message = default;
+        if (!reader.TryReadInt32(out int actor) || !reader.TryReadInt32(out int handled) || handled < 0)
+            return false;
+        message = new RejoinedMessage(actor, handled);
+        return true;
+    }
+}
+
+/// <summary>Which messages count for a rejoin: every reliable one but keep-alives and the rejoin exchange itself.</summary>
+public static class RejoinCounting
+{
+    /// <summary>True when a client-to-server message of <paramref name="type"/> is counted (streams never are).</summary>
+    public static bool CountsFromClient(MessageType type) =>
+        type is not (MessageType.Stream or MessageType.KeepAlive or MessageType.Rejoin);
+
+    /// <summary>True when a server-to-client message of <paramref name="type"/> is counted (streams never are).</summary>
+    public static bool CountsFromServer(MessageType type) =>
+        type is not (MessageType.StreamRelayed or MessageType.Welcome or MessageType.RejoinTicket
+            or MessageType.Rejoined or MessageType.RejoinRefused);
 }

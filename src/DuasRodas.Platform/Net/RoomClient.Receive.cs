@@ -13,8 +13,7 @@ public abstract partial class RoomClient
             return;
         }
         // Every reliable message after the rejoin ticket is numbered, as the server numbers it.
-        if (_rejoinToken is not null && !_rejoining && (MessageType)type is not (MessageType.StreamRelayed or MessageType.Welcome
-            or MessageType.RejoinTicket or MessageType.Rejoined or MessageType.RejoinRefused))
+        if (_rejoinToken is not null && !_rejoining && RejoinCounting.CountsFromServer((MessageType)type))
             _received++;
         if (!Handle((MessageType)type, ref reader))
             MalformedMessages++;
@@ -130,18 +129,26 @@ public abstract partial class RoomClient
                 return OnStream(ref reader);
 
             case MessageType.RejoinTicket:
-                if (!RejoinTicketMessage.TryRead(ref reader, out var ticket) || !reader.AtEnd || _phase != RoomPhase.In)
+                if (!RejoinTicketMessage.TryRead(ref reader, out var ticket) || !reader.AtEnd || _phase != RoomPhase.Joining)
                     return false;
                 _rejoinToken = ticket.Token;
                 _rejoinGraceMs = ticket.GraceMs;
                 _received = 0;
+                StartSentLog();
                 return true;
 
             case MessageType.Rejoined:
-                if (!NumberMessage.TryRead(ref reader, type, out var back) || !reader.AtEnd || !_rejoining
-                    || back.Value != _local?.ActorNumber)
+                if (!RejoinedMessage.TryRead(ref reader, out var back) || !reader.AtEnd || !_rejoining
+                    || back.ActorNumber != _local?.ActorNumber)
                     return false;
                 _rejoining = false;
+                if (!ResendFrom(back.Handled))
+                {
+                    // Some of what it sent is gone for good: carrying on would leave the room out of step.
+                    _rejoining = true;
+                    GiveUpRejoin(_droppedFor);
+                    return true;
+                }
                 if (Rejoined is { } rejoined)
                     Guard(rejoined);
                 return true;
@@ -244,7 +251,10 @@ public abstract partial class RoomClient
 
     private void OnJoinedRoom(JoinedRoomMessage joined)
     {
+        // The rejoin ticket comes just before the room: it stays.
+        var ticket = _rejoinToken;
         DestroyCopies(DetachRoom());
+        _rejoinToken = ticket;
         _phase = RoomPhase.In;
         _inLobby = false;
         _room = new RoomInfo(joined.Name, joined.MaxPlayers, joined.IsOpen, joined.IsVisible,

@@ -63,6 +63,13 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
     private long _rejoinUntilMs;
     private long _nextRejoinAtMs;
     private DisconnectCause _droppedFor;
+    private readonly Queue<byte[]> _sentLog = new();
+    private int _sentFirst;
+    private int _sentCount;
+    private int _sentBytes;
+
+    /// <summary>Bytes of the latest reliable messages kept to send again after a rejoin; older ones make way.</summary>
+    private const int SentLogBytes = 64 * 1024;
 
     /// <summary>Creates a disconnected client.</summary>
     /// <param name="settings">The connection settings.</param>
@@ -540,6 +547,44 @@ public abstract partial class RoomClient : IRoomClient, IDisposable
     {
         if (!SendToServer(writer.Written, sequenced))
             return false;
+        _lastSentMs = _clockMs();
+        if (!sequenced && _rejoinToken is not null && !_rejoining && RejoinCounting.CountsFromClient((MessageType)writer.Written[0]))
+            LogSent(writer.Written);
+        return true;
+    }
+
+    // What was handed to the connection may be lost with it: kept, numbered, until the server says what it handled.
+    private void LogSent(ReadOnlySpan<byte> message)
+    {
+        _sentLog.Enqueue(message.ToArray());
+        _sentBytes += message.Length;
+        _sentCount++;
+        while (_sentBytes > SentLogBytes && _sentLog.Count > 0)
+        {
+            _sentBytes -= _sentLog.Dequeue().Length;
+            _sentFirst++;
+        }
+    }
+
+    private void StartSentLog()
+    {
+        _sentLog.Clear();
+        _sentFirst = 0;
+        _sentCount = 0;
+        _sentBytes = 0;
+    }
+
+    // Back in the room: sends again what the server did not handle; false when some of it is no longer kept.
+    private bool ResendFrom(int handled)
+    {
+        if (handled < _sentFirst || handled > _sentCount)
+            return false;
+        int number = _sentFirst;
+        foreach (byte[] message in _sentLog)
+        {
+            if (number++ >= handled)
+                SendToServer(message, sequenced: false);
+        }
         _lastSentMs = _clockMs();
         return true;
     }

@@ -46,6 +46,9 @@ internal sealed class ClientSession
     /// <summary>What was sent to the client since its token, to send again after a rejoin; null outside a room.</summary>
     public ResendLog? Resend { get; set; }
 
+    /// <summary>Counted messages of the client's handled since its token (see <see cref="Protocol.RejoinCounting"/>).</summary>
+    public int HandledSinceTicket { get; set; }
+
     /// <summary>True while its connection is gone and its place is kept (see <see cref="AwayUntilMs"/>).</summary>
     public bool Away { get; set; }
 

@@ -139,6 +139,7 @@ internal sealed class Room
         session.Room = this;
         session.ActorNumber = actor;
 
+        _host.GiveRejoinTicket(session);
         var writer = _host.Writer;
         var actors = new List<(int, string)>(_members.Count);
         foreach (var member in _members)
@@ -146,7 +147,6 @@ internal sealed class Room
         new JoinedRoomMessage(Name, created, actor, (byte)MaxPlayers, IsOpen, IsVisible, Properties, LobbyProperties, actors)
             .Write(writer);
         _host.Send(session, Delivery.Reliable);
-        _host.GiveRejoinTicket(session);
 
         foreach (var record in _objects)
         {

@@ -198,6 +198,8 @@ internal sealed partial class RoomHost
         new RejoinTicketMessage(session.RejoinToken, (int)Settings.RejoinGrace.TotalMilliseconds).Write(Writer);
         Send(session, Delivery.Reliable);
         session.Resend = new ResendLog(ResendLogBytes);
+        // The request being handled, which seats the client, is counted as it completes: it makes this 0.
+        session.HandledSinceTicket = -1;
     }
 
     /// <summary>The session left its room: no place to get back any more.</summary>
@@ -253,7 +255,7 @@ internal sealed partial class RoomHost
         _sessions.Add(kept.Id, kept);
         Stats.CountRejoined();
 
-        new NumberMessage(MessageType.Rejoined, kept.ActorNumber).Write(Writer);
+        new RejoinedMessage(kept.ActorNumber, kept.HandledSinceTicket).Write(Writer);
         _transport.Send(kept.Id, Writer.Written, Delivery.Reliable);
         foreach (byte[] message in resend.From(request.Received))
             _transport.Send(kept.Id, message, Delivery.Reliable);
@@ -352,7 +354,16 @@ internal sealed partial class RoomHost
             Defer(session, data);
         else if (Handle(session, data) == Outcome.Deferred)
             Defer(session, data);
+        else
+            CountHandled(session, data);
         DropSlowSessions();
+    }
+
+    // A client in a room counts what it sends, as the server counts what it handled, for a rejoin to resend the rest.
+    private static void CountHandled(ClientSession session, ReadOnlySpan<byte> data)
+    {
+        if (session.RejoinToken is not null && data.Length > 0 && RejoinCounting.CountsFromClient((MessageType)data[0]))
+            session.HandledSinceTicket++;
     }
 
     // Streams and keep-alives travel unordered and are never held back.
@@ -409,6 +420,7 @@ internal sealed partial class RoomHost
             {
                 if (Handle(session, message) == Outcome.Deferred)
                     break;
+                CountHandled(session, message);
                 session.Deferred.Dequeue();
                 session.DeferredBytes -= message.Length;
             }

@@ -48,6 +48,8 @@ public sealed class RejoinTests
 
         if (drop == Drop.AfterTheServiceNoticed)
             service.Pause(rig.Ana);
+        // A call handed to the connection just before it drops is not lost with it.
+        Assert.True(rig.Ana.SendCall(anaObject, "Buzina", CallTarget.AllBuffered, 0));
         rig.Ana.DropConnection();
         Assert.Equal(RoomClientState.Reconnecting, rig.Ana.State);
         Assert.False(rig.Ana.InRoom);
@@ -74,7 +76,9 @@ public sealed class RejoinTests
         Assert.Equal([1, 2], rig.AnaFactory.View(biaView).Calls.Select(c => (int)c.Arguments[0]));
         // The object is still Ana's: its calls are relayed.
         Assert.True(rig.Ana.SendCall(anaObject, "Buzina", CallTarget.All, 3));
-        await service.Until(() => rig.BiaFactory.View(anaObject).Calls.Count == 1, "Ana's call at Bia");
+        await service.Until(() => rig.BiaFactory.View(anaObject).Calls.Count == 2, "Ana's calls at Bia");
+        await service.For(TimeSpan.FromMilliseconds(200));
+        Assert.Equal([0, 3], rig.BiaFactory.View(anaObject).Calls.Select(c => (int)c.Arguments[0]));
         Assert.Equal(1, service.Server.Stats.Rejoined);
     }
 
