@@ -1,3 +1,4 @@
+using DuasRodas.Platform.Ui;
 using DuasRodas.Game.bike;
 using DuasRodas.Game.character;
 using DuasRodas.Game.progress;
@@ -106,10 +107,31 @@ public class RidingTogetherTests
         Assert.NotEqual(Parts(anaOwn), Parts(CopyOf(caio, bia)));
         Assert.DoesNotContain(Lines(caio), l => l.StartsWith("Ana: ", StringComparison.Ordinal));
 
-        // A line after Caio came is on every screen, his own included.
-        Say(caio, "cheguei! ação já começou?");
+        // A line after Caio came is on every screen, his own included: Enter opens the chat, he types, Enter sends.
+        var caioBox = caio.Engine.ActiveScene.FindFirst<ChatCaixa>()!;
+        await Tap(all, caio, Platform.Input.Key.Enter);
+        Assert.True(caioBox.Aberto && caio.Engine.EventSystem.Focused == caioBox.Campo, "Enter opens the chat, ready to type");
+        caio.Input.State.TypedText = "cheguei! ação já começou?";
+        await Together.StepFor(all, 0.05);
+        await Tap(all, caio, Platform.Input.Key.Enter);
+        Assert.False(caioBox.Aberto, "Enter sends and closes");
+        // Esc closes an open chat without sending, and without pausing the game.
+        await Tap(all, caio, Platform.Input.Key.Enter);
+        caio.Input.State.TypedText = "não vai";
+        await Together.StepFor(all, 0.05);
+        await Tap(all, caio, Platform.Input.Key.Escape);
+        Assert.False(caioBox.Aberto, "Esc closes the chat");
+        Assert.True(caio.Engine.Time.TimeScale > 0f, "the Esc that closed the chat did not pause the game");
         await Together.StepUntil(all, () => all.All(p => Lines(p).Contains("Caio: cheguei! ação já começou?")), "Caio's line on every screen");
         Assert.True(OwnLine(caio, "Caio: cheguei! ação já começou?"), "Caio's own line is marked on his screen");
+        Assert.DoesNotContain(Lines(ana), l => l.Contains("não vai", StringComparison.Ordinal));
+
+        // Bia says 25 things: every screen keeps her newest 20.
+        for (int k = 0; k < 25; k++) Say(bia, $"linha {k}");
+        await Together.StepUntil(all, () => all.All(p => Lines(p).Contains("Bia: linha 24")), "Bia's last line on every screen", seconds: 30);
+        await Together.StepFor(all, 0.3);
+        foreach (var p in all)
+            Assert.Equal(Enumerable.Range(5, 20).Select(k => $"Bia: linha {k}"), Lines(p).Where(l => l.StartsWith("Bia: ", StringComparison.Ordinal)));
         Assert.Contains("Caio entrou na sala.", Lines(ana));
 
         // Ana takes a delivery and rides to its destination: she is paid, nobody else is.
@@ -129,6 +151,14 @@ public class RidingTogetherTests
             Assert.Empty(p.Failures);
             Assert.Equal(0, p.Engine.Log.ExceptionCount);
         }
+    }
+
+    private static async Task Tap(OnlinePlayer[] all, OnlinePlayer p, Platform.Input.Key key)
+    {
+        p.Input.Press(key);
+        await Together.StepFor(all, 0.05);
+        p.Input.Release(key);
+        await Together.StepFor(all, 0.05);
     }
 
     private static void Say(OnlinePlayer p, string text)
