@@ -174,6 +174,30 @@ public class PaintTests
         Assert.Equal(Color.Black, seat.Color);
     }
 
+    [Fact]
+    public void SicroColor_from_an_owner_who_never_painted_leaves_the_bike_its_own_paint()
+    {
+        using var t = new CustomTestEngine();
+        var sharedPaint = new Material(name: "Moto-Bike-Color") { Color = Color.Blue };
+        MeshRenderer body = null!;
+        salvacores paint = null!;
+        t.Load(s =>
+        {
+            body = Renderer(s, "tanque_Original", sharedPaint);
+            paint = Obj(s, "Moto").AddComponent<salvacores>();
+            paint.Tinta = [body];
+            paint.Referencia = new Material(name: "Referencia") { Color = Color.Gray };
+        });
+        t.Step();
+
+        paint.SicroColor(0f, 0f, 0f, 0f);
+        Assert.Equal(Color.Blue, body.Materials[0].Color);
+
+        // A real colour, black included, still paints.
+        paint.SicroColor(0f, 0f, 0f, 1f);
+        Assert.Equal(new Color(0f, 0f, 0f, 1f), body.Materials[0].Color);
+    }
+
     private static void AssertClose(Color want, Color got, float tol = 0.01f)
     {
         Assert.True(MathF.Abs(want.R - got.R) <= tol && MathF.Abs(want.G - got.G) <= tol && MathF.Abs(want.B - got.B) <= tol && MathF.Abs(want.A - got.A) <= tol,

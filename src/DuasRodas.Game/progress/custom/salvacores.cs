@@ -25,6 +25,9 @@ public class salvacores : Behaviour
     public void SicroColor(float r, float g, float b, float a)
     {
         if (Referencia is null) return;
+        // An owner who never painted sends the store's defaults, all zero: that bike keeps its own paint on every
+        // client instead of turning black and clear.
+        if (r == 0f && g == 0f && b == 0f && a == 0f) return;
         foreach (var renderer in Tinta)
         {
             if (renderer is null) continue;
