@@ -49,6 +49,9 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = Jitter2.LinearMath.JVector.Zero,
             SubstepCount = _substeps,
             BroadPhaseFilter = new PairFilter(this),
+            // Contacts and joints in a repeatable order: with the regular solver, two runs of the program played the
+            // same ride alike until the first crash (many contacts and the rider's joints at once), then drifted apart.
+            SolveMode = SolveMode.Deterministic,
         };
         _world.NarrowPhaseFilter = new MaterialFilter(this);
         _world.PreSubStep += OnPreSubStep;
