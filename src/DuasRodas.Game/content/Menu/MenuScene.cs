@@ -48,14 +48,21 @@ internal static class MenuScene
             IdUnlocked = MenuBikes.InitialLocks,
         });
         var ads = scene.CreateObject("AdsController").AddComponent(new AdsController { ecolhasmotos = menu });
+        // Browsing is counted: every fourth bike looked at offers the video that unlocks the one on show.
+        var flow = menuObject.AddComponent(new mudamudacenna { adManagerSt = ads });
 
-        BuildCenter(main, menu, ads, stand.Transform);
+        BuildCenter(main, menu, ads, flow, stand.Transform);
+        BuildRevButton(main, stand);
         BuildShop(main, ads, wallet);
         BuildRightColumn(main, screens, menu);
 
         UiFactory.Button(main.Transform, "Sair", menu, nameof(ecolhasmotos.QuitGame)).RectTransform.Place(new Vector2(1f, 0f), new Vector2(110f, 52f), new Vector2(-16f, 14f));
         UiFactory.Button(main.Transform, "Configurações", screens, nameof(MenuTelas.Mostrar), Configuracoes, "Configuracoes")
             .RectTransform.Place(new Vector2(1f, 0f), new Vector2(190f, 52f), new Vector2(-136f, 14f));
+        // The ads panel: a video on request, which unlocks the bike on show when it is watched to the end.
+        var adsPanel = ads.GameObject.AddComponent(new ADSMD());
+        // Right of the wallet, clear of the banner at the top centre.
+        UiFactory.Button(main.Transform, "Vídeo", adsPanel, nameof(ADSMD.ativaADS)).At(304f, 14f, 96f, 52f);
 
         var settings = SettingsScreen.Build(root, sun, effects, screens, nameof(MenuTelas.Voltar));
         var music = MusicScreen.Build(root, screens, nameof(MenuTelas.Voltar));
@@ -130,7 +137,7 @@ internal static class MenuScene
         return (sun, effects, stand);
     }
 
-    private static void BuildCenter(RectTransform main, ecolhasmotos menu, AdsController ads, Transform stand)
+    private static void BuildCenter(RectTransform main, ecolhasmotos menu, AdsController ads, mudamudacenna flow, Transform stand)
     {
         var m = main.Transform;
         var chosen = UiFactory.Label(m, "MotoEscolhida", "", 22f, TextAnchor.MiddleCenter, MenuUi.Muted);
@@ -142,6 +149,7 @@ internal static class MenuScene
         right.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(64f, 96f), new Vector2(262f, -40f));
         foreach (var arrow in new[] { left, right })
         {
+            arrow.OnClick.AddCall(flow, nameof(mudamudacenna.IncrementarContador));
             var label = arrow.GetComponentInChildren<Text>()!;
             label.FontSize = 46f;
             label.Bold = true;
@@ -179,6 +187,40 @@ internal static class MenuScene
             botaoSelecionar = select,
         });
     }
+
+    /// <summary>
+    /// A hold button under the bike on show: it revs the engine while held, and held long the stand's plate glows red.
+    /// </summary>
+    private static void BuildRevButton(RectTransform main, GameObject stand)
+    {
+        var rev = UiFactory.Button(main.Transform, "Acelerar", "Acelerar");
+        // Under the right arrow, beside the bike.
+        rev.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(110f, 50f), new Vector2(262f, 40f));
+        var engine = rev.GameObject.AddComponent(new AudioSource { Volume = 0.6f });
+        var limiter = rev.GameObject.AddComponent(new AudioSource { Volume = 0.35f });
+        var sound = rev.GameObject.AddComponent(new character.SoundAndDisableScriptButton
+        {
+            button = rev,
+            audioSource = engine,
+            audioSource1 = limiter,
+            audioClip = AudioClip.Create("acelerar", Bikes.BikeSounds.Engine(RevHz, 7), 1, Bikes.BikeSounds.Rate),
+            audioClip1 = AudioClip.Create("cortagiro", Bikes.BikeSounds.RevLimiter(RevHz), 1, Bikes.BikeSounds.Rate),
+        });
+        var plate = stand.Transform.Find("Prato")!.GameObject.GetComponent<MeshRenderer>()!;
+        var glow = rev.GameObject.AddComponent(new character.colooo
+        {
+            whiteMaterial = plate.SharedMaterial!,
+            redMaterial = new Material(name: "prato quente") { Color = new Color(0.85f, 0.12f, 0.08f) },
+            rends = [plate],
+        });
+        rev.OnPress.AddCall(sound, nameof(character.SoundAndDisableScriptButton.OnPointerDown));
+        rev.OnRelease.AddCall(sound, nameof(character.SoundAndDisableScriptButton.OnPointerUp));
+        rev.OnPress.AddCall(glow, nameof(character.colooo.OnPointerDown));
+        rev.OnRelease.AddCall(glow, nameof(character.colooo.OnPointerUp));
+    }
+
+    /// <summary>The engine note of the rev button, in hertz: a mid-size single at high revs.</summary>
+    private const float RevHz = 70f;
 
     private static void BuildShop(RectTransform main, AdsController ads, moedanoBolso wallet)
     {
