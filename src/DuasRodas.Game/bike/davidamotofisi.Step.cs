@@ -175,7 +175,10 @@ public sealed partial class davidamotofisi
         if (wheelieInput && rawCustomAccelerationAxis > 0f)
         {
             body.AngularDrag = 15f;
-            wheeliePower = customAccelerationAxis * 130f;
+            // The lift fades out between 40° and 50° of nose-up pitch: held at full strength it stood a long, heavy bike
+            // (the three-wheeler) up at over 80°, where it crawled along and spun round on its rear wheel.
+            float noseUp = -Euler.DeltaAngle(0f, Transform.EulerAngles.X);
+            wheeliePower = customAccelerationAxis * 130f * Mathx.Clamp01((50f - noseUp) / 10f);
             var q = Transform.FromToRotation(forward, new Vector3(forward.X, 1.6f, forward.Z));
             body.AddTorque(new Vector3(q.X, q.Y, q.Z) * wheeliePower, ForceMode.Acceleration);
             // Turning on the rear wheel eases with speed as the steering does (the square of its curve's share of the

@@ -46,6 +46,14 @@ public sealed class HandlingTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Bikes))]
+    public void A_wheelie_with_full_steer_held_6_s_turns_the_bike_less_than_a_third_of_a_turn(int index)
+    {
+        float yaw = HandlingTrials.WheelieYaw(index);
+        Assert.True(yaw <= 120f, $"{BikeCatalog.All[index].Name} turned {yaw:0}° on its rear wheel in 6 s");
+    }
+
     [Fact]
     public void The_same_key_presses_give_the_same_steering_at_30_60_and_144_frames_a_second()
     {
