@@ -24,12 +24,15 @@ internal sealed class DelayLink : IDisposable
     private readonly Task[] _loops;
     private EndPoint? _client;
 
-    public DelayLink(IPEndPoint server, TimeSpan hold)
+    /// <param name="server">Where the datagrams go.</param>
+    /// <param name="hold">How long each datagram is held, each way.</param>
+    /// <param name="from">The loopback address the link talks to the server from (one per player, as players have).</param>
+    public DelayLink(IPEndPoint server, TimeSpan hold, IPAddress from)
     {
         _server = server;
         _holdTicks = (long)(hold.TotalSeconds * Stopwatch.Frequency);
         _front.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        _back.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        _back.Bind(new IPEndPoint(from, 0));
         _loops = [Receive(_front, toServer: true), Receive(_back, toServer: false)];
         _sender = new Thread(Send) { IsBackground = true, Name = "bench-delay-link" };
         _sender.Start();

@@ -15,7 +15,8 @@ namespace DuasRodas.Bench.Online;
 /// other. Every client shows every other rider through the game's interpolator. Reports the bytes per second each client
 /// sends and receives (UDP payloads, LiteNetLib's headers included), and, with every client's link holding its
 /// datagrams 100 ms each way (<see cref="DelayLink"/>), the distance between the shown rider and the owner's pose at the moment it stands for
-/// (p50, p99), how long records take to arrive, and how far behind that the riders are shown.
+/// (p50, p99), how long records take to arrive, and how far behind that the riders are shown. Then the same room
+/// spread out, every rider more than 50 m from all others, where poses go one update in three.
 /// </summary>
 /// <remarks>One thread drives the clients; bounded to about 25 s.</remarks>
 [Bench("online")]
@@ -33,7 +34,7 @@ internal static class OnlineRidersBench
         using var server = new RoomServer(new RoomServerSettings { Port = 0, BindAddress = "127.0.0.1", DefaultMaxPlayers = Riders, DisconnectTimeout = TimeSpan.FromSeconds(10) });
         server.Start();
         var clock = Stopwatch.StartNew();
-        var load = new Room(server.Address, clock);
+        var load = new Room(server.Address, clock, spacing: NearSpacing);
         load.Run();
         report("online.riders", load.Seen, "riders in view");
         report("online.stream.rate", GameHost.StreamSendRate, "per s");
@@ -45,12 +46,24 @@ internal static class OnlineRidersBench
         report("online.error.p99", load.ErrorM.Percentile(0.99), "m");
         report("online.behind.p50", load.BehindMs.Percentile(0.5), "ms");
         report("online.behind.beyond.latency", load.BehindMs.Percentile(0.5) - load.TripMs.Percentile(0.5), "ms");
+
+        // The same room spread over the city, every rider more than 50 m from every other: poses go less often.
+        var far = new Room(server.Address, clock, spacing: 120f);
+        far.Run();
+        report("online.far.riders", far.Seen, "riders seen");
+        report("online.far.bytes.received", far.BytesReceivedPerSecond / 1024.0, "KB/s per client");
+        report("online.far.error.p99", far.ErrorM.Percentile(0.99), "m");
     }
 
     /// <summary>Where rider <paramref name="k"/> is at <paramref name="t"/> seconds: round its own bend, leaning into it.</summary>
-    internal static (Vector3 Position, Quaternion Rotation) Path(int k, double t)
+    internal static (Vector3 Position, Quaternion Rotation) Path(int k, double t) => Path(k, t, NearSpacing);
+
+    /// <summary>How far apart the bends of neighbouring riders are, in the room where everyone is in view.</summary>
+    internal const float NearSpacing = 9f;
+
+    internal static (Vector3 Position, Quaternion Rotation) Path(int k, double t, float spacing)
     {
-        var centre = new Vector3(k % 5 * 9f, 0f, k / 5 * 9f);
+        var centre = new Vector3(k % 5 * spacing, 0f, k / 5 * spacing);
         double angle = t * Speed / Radius + k;
         var at = centre + new Vector3((float)Math.Cos(angle) * Radius, 0.6f, (float)Math.Sin(angle) * Radius);
         float heading = (float)(-angle);
@@ -58,8 +71,11 @@ internal static class OnlineRidersBench
         return (at, Quaternion.CreateFromYawPitchRoll(heading, 0f, lean));
     }
 
-    private sealed class Room(string address, Stopwatch clock)
+    private sealed class Room(string address, Stopwatch clock, float spacing)
     {
+        private readonly float _spacing = spacing;
+
+        private string RoomName => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"bench{_spacing:0}");
         private readonly OnlineRoomClient[] _clients = new OnlineRoomClient[Riders];
         private readonly DelayLink[] _links = new DelayLink[Riders];
         private readonly List<Rider>[] _seen = new List<Rider>[Riders];
@@ -85,7 +101,7 @@ internal static class OnlineRidersBench
             for (int i = 0; i < Riders; i++)
             {
                 _seen[i] = [];
-                _links[i] = new DelayLink(IPEndPoint.Parse(address), TimeSpan.FromMilliseconds(AddedLatencyMs));
+                _links[i] = new DelayLink(IPEndPoint.Parse(address), TimeSpan.FromMilliseconds(AddedLatencyMs), IPAddress.Parse($"127.0.2.{i + (int)_spacing % 200 + 1}"));
                 _clients[i] = new OnlineRoomClient(
                     new RoomClientSettings { ServerAddress = _links[i].Address, StreamSendRate = GameHost.StreamSendRate, DisconnectTimeout = TimeSpan.FromSeconds(10) },
                     manualMode: true, clockMs: () => clock.ElapsedMilliseconds)
@@ -107,8 +123,8 @@ internal static class OnlineRidersBench
                     c.Poll();
                     if (steps[i] == 0 && c.IsConnected && (i == 0 || _clients[0].InRoom))
                     {
-                        if (i == 0) c.CreateRoom("bench", new RoomOptions { MaxPlayers = Riders });
-                        else c.JoinRoom("bench");
+                        if (i == 0) c.CreateRoom(RoomName, new RoomOptions { MaxPlayers = Riders });
+                        else c.JoinRoom(RoomName);
                         steps[i] = 1;
                     }
                     else if (steps[i] == 1 && c.InRoom)
@@ -178,6 +194,7 @@ internal static class OnlineRidersBench
         private sealed class Rider(Room room, int index, bool mine) : INetworkViewTarget
         {
             private readonly TransformInterpolator _shown = new() { Delay = JogadorOnline.AtrasoPadrao };
+            private int _updates;
 
             public bool Mine => mine;
 
@@ -192,7 +209,12 @@ internal static class OnlineRidersBench
                 double now = room.Now;
                 if (stream.IsWriting)
                 {
-                    var (p, q) = Path(index, now);
+                    var (p, q) = Path(index, now, room._spacing);
+                    // As the game decides: every update near another rider, fewer far from all.
+                    float nearest = float.PositiveInfinity;
+                    for (int k = 0; k < Riders; k++)
+                        if (k != index) nearest = MathF.Min(nearest, Vector3.Distance(p, Path(k, now, room._spacing).Position));
+                    if (!PoseRecord.Due(_updates++, nearest)) return;
                     new PoseRecord { SentAtMs = (int)(now * 1000), MotoPosition = p, MotoRotation = q, Seated = true, Grounded = true }.Write(stream);
                     return;
                 }
@@ -205,7 +227,7 @@ internal static class OnlineRidersBench
             {
                 if (!_shown.TrySample(now, out var position, out _) || !room._measuring) return;
                 double standsFor = _shown.ShownSenderTime(now);
-                room.ErrorM.Add(Vector3.Distance(position, Path(index, standsFor).Position));
+                room.ErrorM.Add(Vector3.Distance(position, Path(index, standsFor, room._spacing).Position));
                 room.BehindMs.Add((now - standsFor) * 1000);
             }
         }

@@ -85,11 +85,6 @@ public class JogadorOnline : Behaviour, INetworkStateObserver
         if (_personagem.TrySample(now, out p, out r)) Personagem.SetPositionAndRotation(p, r);
     }
 
-    /// <summary>Within this distance of another rider the pose goes at every stream update; beyond, one in <see cref="cadaLonge"/>.</summary>
-    public float distanciaPerto = 50f;
-
-    public int cadaLonge = 3;
-
     private int _updates;
 
     /// <summary>Where this player is now: the rider on foot, or the bike.</summary>
@@ -99,14 +94,14 @@ public class JogadorOnline : Behaviour, INetworkStateObserver
 
     protected override void OnDisable() => Scene?.Registry<JogadorOnline>().Remove(this);
 
-    /// <summary>True when another player's copy is within <see cref="distanciaPerto"/>.</summary>
-    public bool AlguemPerto()
+    /// <summary>How far the nearest other player's copy is (infinity when alone).</summary>
+    public float DistanciaMaisPerto()
     {
         var here = Onde;
-        float near = distanciaPerto * distanciaPerto;
+        float nearest = float.PositiveInfinity;
         foreach (var other in Scene!.Registry<JogadorOnline>().Items)
-            if (other != this && Vector3.DistanceSquared(other.Onde, here) <= near) return true;
-        return false;
+            if (other != this) nearest = MathF.Min(nearest, Vector3.DistanceSquared(other.Onde, here));
+        return MathF.Sqrt(nearest);
     }
 
     public void OnStreamState(NetStateStream stream)
@@ -114,7 +109,7 @@ public class JogadorOnline : Behaviour, INetworkStateObserver
         if (stream.IsWriting)
         {
             // Far from everyone the pose goes less often: a full room stays within a modest bandwidth.
-            if (_updates++ % cadaLonge != 0 && !AlguemPerto()) return;
+            if (!PoseRecord.Due(_updates++, DistanciaMaisPerto())) return;
             new PoseRecord
             {
                 SentAtMs = (int)(Engine.Time.RealtimeSinceStartup * 1000),

@@ -26,6 +26,15 @@ public struct PoseRecord
     public Vector3 RiderPosition;
     public Quaternion RiderRotation;
 
+    /// <summary>Within this distance of another rider a pose goes at every stream update.</summary>
+    public const float NearDistance = 50f;
+
+    /// <summary>Beyond <see cref="NearDistance"/> of everyone, one update in this many carries the pose.</summary>
+    public const int FarEvery = 3;
+
+    /// <summary>Whether stream update number <paramref name="update"/> carries the pose, with the nearest other rider that far.</summary>
+    public static bool Due(int update, float nearestDistance) => nearestDistance <= NearDistance || update % FarEvery == 0;
+
     /// <summary>The bytes one record takes in the stream (5 per value).</summary>
     public readonly int Size => OnFoot ? 40 : 25;
 
