@@ -56,10 +56,15 @@ public sealed class SettingsTests
 
         var limits = RoomServerSettings.FromCommandLine(["--max-clients-per-address", "4", "--max-rooms-per-address", "2", "--idle-timeout-ms", "30000"]);
         Assert.Equal((4, 2, TimeSpan.FromSeconds(30)), (limits.MaxClientsPerAddress, limits.MaxRoomsPerAddress, limits.IdleTimeout));
+        Assert.Equal(TimeSpan.FromSeconds(30), limits.RejoinGrace);
+        Assert.Equal(TimeSpan.FromSeconds(5), RoomServerSettings.FromCommandLine(["--rejoin-grace-ms", "5000"]).RejoinGrace);
+        Assert.Equal(TimeSpan.Zero, RoomServerSettings.FromCommandLine(["--rejoin-grace-ms", "0"]).RejoinGrace);
     }
 
     [Theory]
     [InlineData("--port", "70000")]
+    [InlineData("--rejoin-grace-ms", "-1")]
+    [InlineData("--rejoin-grace-ms", "700000")]
     [InlineData("--port", "x")]
     [InlineData("--bind", "example.com")]
     [InlineData("--max-players", "0")]

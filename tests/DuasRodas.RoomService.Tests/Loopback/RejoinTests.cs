@@ -121,6 +121,19 @@ public sealed class RejoinTests
         Assert.Equal(0, service.Server.Stats.Away);
     }
 
+    [Fact]
+    public async Task WithoutAGraceADroppedClientTakesTheLostConnectionPathAtOnce()
+    {
+        await using var service = LoopbackService.Start(LoopbackService.DefaultSettings with { RejoinGrace = TimeSpan.Zero });
+        var rig = await TwoRiders(service);
+        rig.Ana.DropConnection();
+        Assert.Equal(RoomClientState.Disconnected, rig.Ana.State);
+        Assert.Equal([DisconnectCause.Timeout], rig.AnaEvents.Disconnects);
+        Assert.Empty(rig.AnaFactory.Live);
+        await service.Until(() => rig.BiaEvents.Left.Count == 1, "Ana gone for Bia when the service times her out");
+        Assert.Equal(0, service.Server.Stats.Away);
+    }
+
     private sealed record Rig(
         OnlineRoomClient Ana, Recorder AnaEvents, RecordingFactory AnaFactory,
         OnlineRoomClient Bia, Recorder BiaEvents, RecordingFactory BiaFactory);
