@@ -5,7 +5,9 @@ using DuasRodas.Platform.Navigation;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Physics;
 using DuasRodas.Platform.Rendering;
+using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Scenes;
+using DuasRodas.Platform.Ui;
 
 namespace DuasRodas.Game.content.City;
 
@@ -277,6 +279,27 @@ public static class CityActivities
         go.Transform.Position = CityLayout.ParkInfo;
         go.AddComponent(new BoxCollider { Center = new Vector3(0f, 1.5f, 0f), Size = new Vector3(8f, 3f, 10f), IsTrigger = true });
         return go.AddComponent(new ativagg { Painel = hud.Welcome });
+    }
+
+    /// <summary>
+    /// The ramp plaza's card: it shows when the rider, on foot or riding, comes onto the plaza and stays until its
+    /// close button (or X) is pressed, so it can be read at leisure.
+    /// </summary>
+    public static character.naoeveicolo PlazaNotice(Scene scene, CityHud hud)
+    {
+        var card = UiFactory.Panel(hud.Canvas.Transform, "Aviso da praça", new Color(0.1f, 0.2f, 0.5f, 0.9f));
+        card.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(360f, 132f), new Vector2(20f, -92f));
+        var text = UiFactory.Label(card.Transform, "Texto", "Praça das Rampas\nSuba as rampas com velocidade e faça manobras no ar.", 20f, TextAnchor.MiddleCenter, UiTheme.TextLight, bold: true);
+        text.RectTransform.Anchors(new Vector2(0f, 0f), new Vector2(1f, 0.62f), 12f, 6f, 12f, 0f);
+
+        var (min, max) = CityLayout.BlockRect(10, 9);
+        var go = scene.CreateObject("Praça das Rampas");
+        go.Transform.Position = CityLayout.BlockCentre(10, 9);
+        go.AddComponent(new BoxCollider { Center = new Vector3(0f, 2f, 0f), Size = new Vector3(max.X - min.X, 4f, max.Y - min.Y), IsTrigger = true });
+        var zone = go.AddComponent(new character.naoeveicolo { Canvas1 = card.GameObject });
+        var close = UiFactory.Button(card.Transform, "Fechar (X)", zone, nameof(character.naoeveicolo.sair), keys: [Key.X]);
+        close.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(160f, 40f), new Vector2(0f, -8f));
+        return zone;
     }
 
     /// <summary>The workshop's door: the point "Spawn-Oficina" where the workshop is placed, under its sign.</summary>

@@ -65,6 +65,7 @@ public static class CityScenes
         // Sleeping reads as a night passing: the light dims, and the rider wakes to a dawn sun.
         sleep.GameObject.AddComponent(new world.LuzDoSono { dormir = sleep, tela = hud.Sleeping.GetComponent<Platform.Ui.Image>(), sol = sun.GetComponent<Light>() });
         CityActivities.ParkWelcome(scene, hud);
+        CityActivities.PlazaNotice(scene, hud);
         CityActivities.Workshop(scene);
         // The workshop's panel switches the riding controls between the arrow buttons and the joystick.
         if (Custom.WorkshopBuilder.BuildAtSpawn(scene, bike, idBike, [riding.Arrows, riding.Analog]) is { } shop)
