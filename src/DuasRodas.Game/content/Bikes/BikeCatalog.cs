@@ -142,7 +142,7 @@ public static class BikeCatalog
             RearSpring = 40000f,
             RearDamper = 2600f,
             DragTrim = 0.865f,
-            SteerTrim = [1.044f, 0.853f, 0.730f, 0.790f, 0.806f, 0.850f, 0.850f, 0.850f],
+            SteerTrim = [1.044f, 0.853f, 0.730f, 0.790f, 0.806f, 0.850f, 0.875f, 0.850f],
         },
         // 9
         new()
