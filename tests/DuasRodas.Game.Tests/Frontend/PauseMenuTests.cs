@@ -87,6 +87,25 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void Holding_the_peek_button_puts_the_pause_card_aside_until_let_go()
+    {
+        Open();
+        Tap("Entendi");
+        Tap("Pausar");
+        var card = _pause.painel.Transform.Find("Pausa")!.GameObject;
+        Assert.True(card.ActiveInHierarchy);
+        var es = _t.Engine.EventSystem;
+        es.BuildDisplayList();
+        _t.Input.FingerDown(0, es.TouchPointOf(es.FindControl("Espiar")!));
+        _t.Step(3);
+        Assert.False(card.ActiveSelf, "held, the card steps aside");
+        Assert.True(_pause.painel.ActiveSelf, "the game stays paused while peeking");
+        _t.Input.FingerUp(0);
+        _t.Step();
+        Assert.True(card.ActiveSelf, "let go, the card is back");
+    }
+
+    [Fact]
     public void The_pause_button_and_continue_do_the_same()
     {
         Open();

@@ -42,6 +42,12 @@ public static class MapOverlays
         var exit = canvas.GameObject.AddComponent(new Exit_script());
         UiFactory.Button(card.Transform, "Sair do jogo", exit, nameof(Exit_script.button_exit)).Row(324f, 60f, 60f, 60f);
         UiFactory.Label(card.Transform, "Dica", "Esc: continuar", 18f, TextAnchor.MiddleCenter, MenuUi.Muted).Row(416f, 30f);
+        // Held, the card steps aside so the paused scene can be looked at; let go, it is back.
+        var peek = UiFactory.Button(shade.Transform, "Espiar", "Segure para espiar");
+        peek.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(260f, 46f), new Vector2(0f, 284f));
+        var aside = peek.GameObject.AddComponent(new character.pertacortebutt { objectToToggle = card.GameObject });
+        peek.OnPress.AddCall(aside, nameof(character.pertacortebutt.OnPointerDown));
+        peek.OnRelease.AddCall(aside, nameof(character.pertacortebutt.OnPointerUp));
 
         pause.telaConfiguracoes = SettingsScreen.Build(root, sun, effects, pause, nameof(MenuPausa.FecharConfiguracoes));
         var back = UiFactory.Panel(root, "Voltando", UiTheme.Panel, 12f);
