@@ -49,6 +49,30 @@ public class ConnectionLossTests
     }
 
     [Fact]
+    public async Task A_player_away_longer_than_the_grace_leaves_the_room_and_is_told_so_in_the_menu()
+    {
+        using var service = new RoomServiceProcess(options: ["--rejoin-grace-ms", "1500", "--timeout-ms", "1500"]);
+        await service.Listening();
+        using var ana = new OnlinePlayer("ana", service.Address, seed: 35);
+        using var bia = new OnlinePlayer("bia", service.Address, seed: 36);
+        OnlinePlayer[] all = [ana, bia];
+        await RoomSteps.Create(ana, "Ana", Room, all);
+        await RoomSteps.Join(bia, "Bia", Room, 2, all);
+        await Together.StepUntil(all, () => ana.Players.Count == 2, "Bia's object on Ana's client");
+
+        // Ana's connection drops and her game hangs past the grace; Bia's game goes on.
+        ana.Client.DropConnection();
+        await Together.StepUntil([bia], () => bia.Players.Count == 1 && bia.Client.CurrentRoom?.PlayerCount == 1, "Ana gone from Bia's room", seconds: 8);
+        Assert.Equal(2, ana.Engine.ActiveScene.BuildIndex);
+
+        await Together.StepUntil(all, () => ana.Engine.ActiveScene.Name == MenuScenes.MenuName, "Ana back in the menu", seconds: 3);
+        await Together.StepFor(all, 0.2);
+        Assert.Equal(AvisoConexao.TextoPara(DisconnectCause.Timeout), AvisoConexao.Of(ana.Engine).NaTela);
+        Assert.Empty(ana.Failures);
+        Assert.Empty(bia.Failures);
+    }
+
+    [Fact]
     public async Task A_killed_service_leaves_both_players_in_the_menu_with_a_notice_within_5_seconds()
     {
         var service = new RoomServiceProcess();

@@ -18,7 +18,8 @@ internal sealed class RoomServiceProcess : IDisposable
     /// <param name="port">The port to listen on (0: a free loopback port is chosen).</param>
     /// <param name="bind">The address to listen on.</param>
     /// <param name="prefix">A command that runs the service, such as "ip netns exec NAME" (empty: run it directly).</param>
-    public RoomServiceProcess(int port = 0, string bind = "127.0.0.1", string[]? prefix = null)
+    /// <param name="options">More options of the service, such as "--rejoin-grace-ms 1500".</param>
+    public RoomServiceProcess(int port = 0, string bind = "127.0.0.1", string[]? prefix = null, string[]? options = null)
     {
         Port = port == 0 ? FreeUdpPort() : port;
         string dll = Path.Combine(AppContext.BaseDirectory, "DuasRodas.RoomService.dll");
@@ -30,6 +31,7 @@ internal sealed class RoomServiceProcess : IDisposable
         };
         foreach (var a in prefix is { Length: > 0 } ? [.. prefix[1..], "dotnet"] : Array.Empty<string>()) start.ArgumentList.Add(a);
         foreach (var a in new[] { dll, "--port", Port.ToString(CultureInfo.InvariantCulture), "--bind", bind }) start.ArgumentList.Add(a);
+        foreach (var a in options ?? []) start.ArgumentList.Add(a);
         _process = Process.Start(start) ?? throw new InvalidOperationException("the room service did not start");
         _process.OutputDataReceived += (_, e) => Heard(e.Data);
         _process.ErrorDataReceived += (_, e) => Heard(e.Data);
