@@ -87,6 +87,32 @@ public class LobbyTests
     }
 
     [Fact]
+    public void The_search_field_shows_only_the_rooms_whose_names_hold_a_typed_word_ordered_by_where_it_falls()
+    {
+        using var rig = new LobbyRig();
+        MakeRoom(rig, rig.Add("a"), "Zona Sul", 3);
+        MakeRoom(rig, rig.Add("b"), "Sul Norte", 3);
+        MakeRoom(rig, rig.Add("c"), "Praia", 3);
+        var lobby = ConnectedLobby(rig);
+        rig.StepUntil(() => lobby.Button("Zona Sul") is not null && lobby.Button("Sul Norte") is not null && lobby.Button("Praia") is not null, "the rooms listed");
+        rig.Step(2);
+        var search = lobby.Engine.ActiveScene.Find("BuscarSala")!.GetComponent<Platform.Ui.InputField>()!;
+        Assert.All(new[] { "Zona Sul", "Sul Norte", "Praia" }, n => Assert.True(lobby.Button(n)!.GameObject.ActiveSelf, $"{n} shows with no search"));
+
+        search.SetText("Sul");
+        rig.Step(2);
+        Assert.False(lobby.Button("Praia")!.GameObject.ActiveSelf, "a room without the word is hidden");
+        var first = lobby.Button("Sul Norte")!.Transform;
+        var second = lobby.Button("Zona Sul")!.Transform;
+        Assert.True(first.GameObject.ActiveSelf && second.GameObject.ActiveSelf);
+        Assert.True(first.GetSiblingIndex() < second.GetSiblingIndex(), "the word at the start comes before the word further in");
+
+        search.SetText("");
+        rig.Step(2);
+        Assert.True(lobby.Button("Praia")!.GameObject.ActiveSelf, "clearing the search shows every room again");
+    }
+
+    [Fact]
     public void Pressing_a_public_room_saves_the_join_and_the_online_map_enters_it()
     {
         using var rig = new LobbyRig();

@@ -65,12 +65,16 @@ public static class LobbyScene
         // Right: the room lists.
         var lists = UiFactory.Panel(root, "SalasLobby", UiTheme.Panel, 14f).At(856f, 68f, 408f, 636f);
         var r = lists.Transform;
-        UiFactory.Label(r, "TituloPublicas", "Salas públicas", 24f, color: MenuUi.Title, bold: true).Row(8f, 30f);
+        // The search field filters both lists by the words typed (an empty search shows every room).
+        var search = UiFactory.InputField(r, "BuscarSala", "Buscar sala pelo nome", limit: ProtocolInfo.MaxRoomNameLength).Row(8f, 44f, 10f, 10f);
+        UiFactory.Label(r, "TituloPublicas", "Salas públicas", 24f, color: MenuUi.Title, bold: true).Row(58f, 30f);
         var publicList = UiFactory.ScrollList(r, "ListaPublica", out var publicContent);
-        publicList.Row(40f, 270f, 10f, 10f);
-        UiFactory.Label(r, "TituloPrivadas", "Salas privadas (com senha)", 24f, color: MenuUi.Title, bold: true).Row(318f, 30f);
+        publicList.Row(90f, 232f, 10f, 10f);
+        UiFactory.Label(r, "TituloPrivadas", "Salas privadas (com senha)", 24f, color: MenuUi.Title, bold: true).Row(330f, 30f);
         var privateList = UiFactory.ScrollList(r, "ListaPrivada", out var privateContent);
-        privateList.Row(350f, 276f, 10f, 10f);
+        privateList.Row(362f, 264f, 10f, 10f);
+        publicContent.GameObject.AddComponent(new character.ActivateAndReorderChildren { activationString = search });
+        privateContent.GameObject.AddComponent(new character.ActivateAndReorderChildren { activationString = search });
         var distribu = UiFactory.Group(root, "Distribu");
         distribu.At(0f, 0f, 1f, 1f);
 
