@@ -47,10 +47,19 @@ public sealed class camerasScript : Behaviour
         if (target is not null || netView is null) return;
         string name = netView.ViewId.ToString(CultureInfo.InvariantCulture) + "-" + Engine.Prefs.GetInt(PrefKeys.IdBike).ToString(CultureInfo.InvariantCulture);
         var bike = Scene!.Find(name);
-        if (bike is null) return;
+        if (bike is null || !bike.ActiveInHierarchy)
+        {
+            // The bike is named 0.1 s after the rider starts, which may come after this look-up: look again shortly.
+            Invoke(nameof(OnCa), 0.1f);
+            return;
+        }
         if (stuntCamera) FollowPoint(bike);
         else target = bike.Transform;
+        Moto = target;
     }
+
+    /// <summary>Online, what follows the player's own bike once <see cref="OnCa"/> has found it by name.</summary>
+    public Transform? Moto { get; private set; }
 
     private void FollowPoint(GameObject bike)
     {

@@ -31,6 +31,8 @@ public sealed class pscamer : Behaviour
             cam.target = ragdoll.Transform.Find("mixamorig:Hips");
             return;
         }
-        if (target is not null) cam.target = target.Transform.Root;
+        // Online the bike sits under its player object, whose root does not move: back to the bike found by its name.
+        if (cam.netView is not null) cam.target = cam.Moto ?? cam.target;
+        else if (target is not null) cam.target = target.Transform.Root;
     }
 }

@@ -1,4 +1,7 @@
+using System.Globalization;
 using DuasRodas.Game.bike;
+using DuasRodas.Game.progress;
+using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Physics;
 
@@ -9,9 +12,10 @@ namespace DuasRodas.Game.character;
 /// switches cameras, on-screen controls and the rider figures both ways.
 /// </summary>
 /// <remarks>
-/// This is the offline set-up: with no network view the scene holds one bike and the rider figure seated on it, and
-/// getting on hides the on-foot rider and shows the seated one. The networked set-up (naming the player's own bike,
-/// sending the mounted state to the room) comes with the room service.
+/// Offline (no network view) the scene holds one bike and the rider figure seated on it, and getting on hides the
+/// on-foot rider and shows the seated one. Online the rider and its bike belong to one player object: 0.1 s after
+/// start the player's own bike is named "{view id}-{bike index}" (the name the chase camera and the workshop look
+/// it up by) and handed to the wheelie control, and getting on and off is sent to every client as a kept call.
 /// </remarks>
 public sealed class subirmotoca : Behaviour
 {
@@ -36,7 +40,11 @@ public sealed class subirmotoca : Behaviour
 
     protected override void Start()
     {
-        if (netView is not null) return;
+        if (netView is not null)
+        {
+            if (netView.IsMine) Invoke(nameof(OnStart), 0.1f);
+            return;
+        }
         var scene = Scene!;
         MotoStatusst = scene.FindFirst<scriptqueda>();
         Invoke(nameof(CarregaScript), 3f);
@@ -45,6 +53,33 @@ public sealed class subirmotoca : Behaviour
         PlayerDentrodoCarro = scene.FindWithTag("PlayerDentrodoCarro");
         carro = scene.FindWithTag("Motos");
         PlayerDentrodoCarro?.SetActive(false);
+    }
+
+    /// <summary>The name the player's own bike goes by online: the view id and the chosen bike index, joined by "-".</summary>
+    public static string NomeDaMoto(int viewId, int idBike) =>
+        viewId.ToString(CultureInfo.InvariantCulture) + "-" + idBike.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Online set-up, 0.1 s after start: names the player's own bike and wires the riding pieces to it.</summary>
+    public void OnStart()
+    {
+        if (vveiculoson is not null || netView is null) return;
+        int idBike = Engine.Prefs.GetInt(PrefKeys.IdBike);
+        if (Names.Length > 0 && Names[0] is { IsDestroyed: false } own) own.Name = NomeDaMoto(netView.ViewId, idBike);
+        var bike = Scene!.Find(NomeDaMoto(netView.ViewId, idBike));
+        if (bike is not null && bike.ActiveInHierarchy)
+        {
+            if (graubotao is not null)
+            {
+                graubotao.davidamotofisi = bike;
+                graubotao.Moto = bike;
+            }
+            MotoStatusst = bike.GetComponent<scriptqueda>();
+            vveiculoson = bike.GetComponentInParent<bike.vveiculoson>();
+        }
+        Invoke(nameof(CarregaScript), 3f);
+        Player = GameObject;
+        if (vveiculoson is bike.vveiculoson { PersonMoto: [{ } seated, ..] }) seated.SetActive(false);
+        carro = Scene.FindWithTag("Motos");
     }
 
     /// <summary>Late set-up, 3 s after start: the bike puts its stand down.</summary>
@@ -69,15 +104,28 @@ public sealed class subirmotoca : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (netView is not null || other.Tag != "SpawnEntrarSairCarro") return;
+        if (other.Tag != "SpawnEntrarSairCarro") return;
+        if (netView is not null)
+        {
+            // Online only the zone of the player's own bike counts; other players' zones are ignored.
+            if (!OwnZone(other)) return;
+            PontoEntradaSaida = other.GameObject;
+            carro = other.Transform.Parent!.GameObject;
+            ColidiuComPorta = true;
+            botaoEntrar?.SetActive(true);
+            return;
+        }
         carro = other.Transform.Root.GameObject;
         ColidiuComPorta = true;
         botaoEntrar?.SetActive(true);
     }
 
+    private static bool OwnZone(Collider zone) =>
+        zone.Transform.Parent?.GameObject.GetComponent<NetworkView>() is { IsMine: true };
+
     protected override void OnTriggerExit(Collider other)
     {
-        if (netView is not null || other.Tag != "SpawnEntrarSairCarro") return;
+        if (other.Tag != "SpawnEntrarSairCarro" || (netView is not null && !OwnZone(other))) return;
         carro = null;
         ColidiuComPorta = false;
         botaoEntrar?.SetActive(false);

@@ -40,7 +40,16 @@ internal sealed class OnlinePlayerRig(CityHud hud, GameObject waitingCamera, Pla
             map.marcadores = markers;
             markers.LeftInset = map.posicao.X + map.tamanho;
         }
-        rider.GetOnOff.vveiculoson = jogador.GetComponent<bike.vveiculoson>();
+        // Online the get-on component names this player's bike by its view id and bike index, 0.1 s after it starts,
+        // and the chase camera finds the bike by that name.
+        var identity = new NetViewIdentity(root.netView);
+        rider.GetOnOff.netView = identity;
+        rider.GetOnOff.Names = [bike];
+        if (ridingCamera.GetComponent<bike.camerasScript>() is { } chase)
+        {
+            chase.netView = identity;
+            chase.target = null;
+        }
         // The forward control sounds on this player's bike for everyone in the room.
         foreach (var name in new[] { botaoSom.ForwardControl, botaoSom.ForwardControl + "-Analogico" })
         {
