@@ -44,6 +44,7 @@ public static class CityScenes
         var layout = Layout;
         var materials = new CityMaterials();
         var sun = Sky(scene);
+        Clouds(scene);
 
         // Objects that are looked up by tag every frame or step go first: lookups walk the scene in order. The rider
         // comes before the bike, whose delivery sensor is tagged "Player" too: a lookup of "Player" finds the rider.
@@ -131,6 +132,29 @@ public static class CityScenes
     }
 
     /// <summary>A clear morning: the sun low in the east, a pale sky, haze over the far streets.</summary>
+    /// <summary>How the clouds drift, in metres per second: a light breeze from the west.</summary>
+    public static readonly Vector3 CloudDrift = new(1.6f, 0f, 0.4f);
+
+    /// <summary>
+    /// A few flat clouds high over the town drifting with the breeze. At this pace they take more than half an hour to
+    /// cross the town, and they throw no shadow.
+    /// </summary>
+    internal static void Clouds(Scene scene)
+    {
+        var white = new Material(Shader.Unlit, "nuvem") { Color = new Color(0.97f, 0.98f, 1f) };
+        var mesh = MeshShapes.Box();
+        var spots = new Vector3[] { new(-260f, 150f, -120f), new(-40f, 165f, 180f), new(180f, 155f, -260f), new(320f, 170f, 120f), new(60f, 160f, 420f), new(-380f, 158f, 360f) };
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var cloud = scene.CreateObject("Nuvem " + (i + 1));
+            cloud.Transform.Position = spots[i];
+            cloud.Transform.LocalScale = new Vector3(70f + 12f * i, 6f, 34f + 5f * i);
+            cloud.AddComponent(new MeshFilter { SharedMesh = mesh });
+            cloud.AddComponent(new MeshRenderer { SharedMaterials = [white], ShadowCasting = ShadowCastingMode.Off });
+            cloud.AddComponent(new character.Movement { naoseipraqkk = CloudDrift });
+        }
+    }
+
     internal static GameObject Sky(Scene scene)
     {
         var sun = scene.CreateObject("Sol");
