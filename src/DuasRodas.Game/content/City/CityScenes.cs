@@ -44,7 +44,6 @@ public static class CityScenes
         var layout = Layout;
         var materials = new CityMaterials();
         var sun = Sky(scene);
-        Clouds(scene);
 
         // Objects that are looked up by tag every frame or step go first: lookups walk the scene in order. The rider
         // comes before the bike, whose delivery sensor is tagged "Player" too: a lookup of "Player" finds the rider.
@@ -90,6 +89,8 @@ public static class CityScenes
         CityStatic.Drawn(scene, layout, materials);
 
         MapOverlays.Add(scene, sun, [], Help);
+        // Scenery last: objects looked up by order come before it.
+        Clouds(scene);
         MiniMap(scene, layout);
         KeepMarkersOffControls(scene, riding, hud);
         return new Built(bike, rider.Rider, camera, hud, jobs, destinations, work, police, zone, units, cars, spawners, sleep);
