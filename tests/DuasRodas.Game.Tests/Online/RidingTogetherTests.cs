@@ -149,7 +149,7 @@ public class RidingTogetherTests
         foreach (var p in all)
         {
             Assert.Empty(p.Failures);
-            Assert.Equal(0, p.Engine.Log.ExceptionCount);
+            Assert.True(0 == p.Engine.Log.ExceptionCount, string.Join("\n", p.Lines.Where(l => l.Contains("xception"))));
         }
     }
 

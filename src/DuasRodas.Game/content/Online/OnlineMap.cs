@@ -49,7 +49,7 @@ public static class OnlineMap
         var hud = CityHud.Build(scene);
         scene.CreateObject("Carteira").AddComponent(new moedanoBolso { dinheirotxt = hud.Money });
         CityActivities.Police(scene, materials, hud);
-        CityActivities.Destinations(scene, materials, []);
+        // The destinations belong to each player object: an arrival is sent on the player's own destination.
         var work = CityActivities.WorkZones(scene, materials, hud.WorkHint);
         CityActivities.SleepSpot(scene, materials, hud);
         CityActivities.ParkWelcome(scene, hud);

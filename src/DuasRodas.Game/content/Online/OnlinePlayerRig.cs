@@ -31,7 +31,12 @@ internal sealed class OnlinePlayerRig(CityHud hud, GameObject waitingCamera, Pla
         var riding = CityPlayer.CreateRidingScreen(scene, bike);
         CityPlayer.WireRiderAndBike(scene, rider, bike, idBike, ridingCamera, riding);
         var jobs = CityPlayer.FitForWorld(scene, bike, hud);
-        foreach (var destination in scene.FindAll<Entrega>(includeInactive: true)) destination.Mochila = jobs.Mochila;
+        // The trip is drawn among this player's own destinations, set here rather than looked up by tag at start.
+        var destinations = jogador.GetComponentsInChildren<Entrega>(includeInactive: true);
+        foreach (var destination in destinations) destination.Mochila = jobs.Mochila;
+        jobs.netView = root.netView;
+        jobs.destino = [.. destinations.Select(d => d.GameObject)];
+        foreach (var m in jobs.Mochila) m.SetActive(false);
         Custom.WorkshopBuilder.BuildAtSpawn(scene, bike, idBike, [riding.Arrows, riding.Analog]);
 
         // The map in the corner and the markers follow this player.
