@@ -19,12 +19,14 @@ namespace DuasRodas.Bench.Rooms;
 internal static class ClusterLoadBench
 {
     private const double P99LimitMs = 50;
-    private static readonly int[] StepsPerNode = [1000, 2000, 3000, 4000];
-    private const int MostClients = 9000;
+    private static readonly int[] StepsPerNode = [2000, 3500, 5000];
+    private const int MostClients = 15000;
 
     public static void Run(Report report)
     {
         using var redis = RedisServer.StartAsync().GetAwaiter().GetResult();
+        // A first run that is not counted: the process's first load pays for compiling the code it runs.
+        Trial(redis, nodes: 1, clients: 1000);
         int one = Capacity(report, redis, nodes: 1, "cluster.1node");
         int three = Capacity(report, redis, nodes: 3, "cluster.3nodes");
         report("cluster.ratio", one == 0 ? 0 : (double)three / one, "x");
