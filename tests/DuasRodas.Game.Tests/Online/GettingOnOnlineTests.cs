@@ -62,12 +62,26 @@ public class GettingOnOnlineTests
         var getOnOff = anaOwn.Personagem.GameObject.GetComponent<subirmotoca>()!;
         getOnOff.EntrarnoCarro();
         Assert.True(getOnOff.MotoStatusst!.onBike, "getting on lifts Ana's own stand");
+        // The call comes back to Ana from the service as it goes to Bia: either may see it first.
         await Together.StepUntil(all, () => anaOnBia.Sentado!.ActiveSelf && !anaOnBia.Personagem.GameObject.ActiveSelf, "Ana seated on Bia's screen");
-        Assert.True(anaOwn.Sentado!.ActiveSelf, "Ana sees herself seated");
+        await Together.StepUntil(all, () => anaOwn.Sentado!.ActiveSelf, "Ana seated on her own screen");
         getOnOff.PontoEntradaSaida = anaOwn.Moto.Find("SpawnEntrarSairCarro")!.GameObject;
         getOnOff.SairdoCarro();
         Assert.Same(anaOwn.Transform, anaOwn.Personagem.Parent!.Parent);
         await Together.StepUntil(all, () => !anaOnBia.Sentado!.ActiveSelf && anaOnBia.Personagem.GameObject.ActiveSelf, "Ana on foot on Bia's screen");
+
+        // Ana rides into the workshop: her own bike, found by its name, opens her panels; her copy in Bia's bay opens nothing.
+        var anaShop = ana.Engine.ActiveScene.FindFirst<progress.custom.mecanica>()!;
+        var biaShop = bia.Engine.ActiveScene.FindFirst<progress.custom.mecanica>()!;
+        getOnOff.EntrarnoCarro();
+        var outside = anaOwn.Moto.Position;
+        anaOwn.Moto.Position = anaShop.Transform.Position + new System.Numerics.Vector3(0f, 0.6f, 0f);
+        await Together.StepUntil(all, () => anaShop.PainelOficina[0].ActiveSelf, "Ana's workshop panel open");
+        await Together.StepUntil(all, () => System.Numerics.Vector3.Distance(anaOnBia.Moto.Position, biaShop.Transform.Position) < 3f, "Ana's copy in Bia's bay");
+        await Together.StepFor(all, 0.3);
+        Assert.False(biaShop.PainelOficina[0].ActiveSelf, "Ana's bike opens no workshop on Bia's screen");
+        anaOwn.Moto.Position = outside;
+        await Together.StepUntil(all, () => !anaShop.PainelOficina[0].ActiveSelf, "Ana's workshop panel closed as she leaves");
 
         foreach (var p in all)
         {

@@ -37,7 +37,9 @@ internal sealed class OnlinePlayerRig(CityHud hud, GameObject waitingCamera, Pla
         jobs.netView = root.netView;
         jobs.destino = [.. destinations.Select(d => d.GameObject)];
         foreach (var m in jobs.Mochila) m.SetActive(false);
-        Custom.WorkshopBuilder.BuildAtSpawn(scene, bike, idBike, [riding.Arrows, riding.Analog]);
+        // Online the workshop opens for the player's own bike, found by its name, and offers no ad.
+        if (Custom.WorkshopBuilder.BuildAtSpawn(scene, bike, idBike, [riding.Arrows, riding.Analog]) is { } workshop)
+            workshop.Trigger.netView = root.netView;
 
         // The map in the corner and the markers follow this player.
         if (scene.FindFirst<frontend.MiniMapa>() is { } map && scene.FindFirst<MarkerOverlay>() is { } markers)

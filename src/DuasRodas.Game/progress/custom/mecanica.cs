@@ -32,7 +32,14 @@ public class mecanica : Behaviour
             return;
         }
         if (!netView.IsMine || !other.GameObject.CompareTag("Motos")) return;
-        if (other.GetComponentInParent<NetworkTransform>()?.GetComponent<NetworkView>() is { IsMine: true }) OpenPanels();
+        if (OwnBike() is { } bike && (other.Transform == bike.Transform || other.Transform.IsChildOf(bike.Transform))) OpenPanels();
+    }
+
+    /// <summary>Online, the player's own bike: named by the view id and the chosen bike index, and owned here.</summary>
+    private GameObject? OwnBike()
+    {
+        string ownBike = $"{netView!.ViewId}-{Engine.Prefs.GetInt(PrefKeys.IdBike)}";
+        return Scene!.Find(ownBike) is { } bike && bike.GetComponent<NetworkView>() is { IsMine: true } ? bike : null;
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -43,9 +50,7 @@ public class mecanica : Behaviour
             return;
         }
         if (!netView.IsMine) return;
-        string ownBike = $"{netView.ViewId}-{Engine.Prefs.GetInt(PrefKeys.IdBike)}";
-        if (other.GameObject.CompareTag("Motos") && Scene!.Find(ownBike)?.GetComponent<NetworkView>() is { IsMine: true })
-            ClosePanels();
+        if (other.GameObject.CompareTag("Motos") && OwnBike() is not null) ClosePanels();
     }
 
     // The icon is switched inside the panel loop, so a workshop without panels keeps its icon.
