@@ -14,6 +14,7 @@ namespace DuasRodas.Game.Tests.OnlinePlay;
 /// (gets on, a trick, workshop parts, paint, outfit and helmet, chat) shows on the others' copies of it, and a player
 /// who joins afterwards sees all of it but none of the earlier chat.
 /// </summary>
+[Collection(OnlineCollection.Name)]
 [Trait("Category", "Socket")]
 public class RidingTogetherTests
 {
