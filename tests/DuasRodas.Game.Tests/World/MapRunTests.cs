@@ -8,21 +8,10 @@ namespace DuasRodas.Game.Tests.World;
 
 public class MapRunTests
 {
-    private static (WorldTestEngine Engine, CityScenes.Built Map) Load()
-    {
-        CityScenes.Built map = null!;
-        var scenes = new SceneList();
-        scenes.Add("MENU GAMER", _ => { });
-        scenes.Add(CityScenes.MapName, s => map = CityScenes.Build(s));
-        var t = new WorldTestEngine(scenes);
-        t.Engine.LoadSceneNow(CityScenes.MapName);
-        return (t, map);
-    }
-
     [Fact]
     public void Two_minutes_in_the_city_with_30_pedestrians_and_4_police_units_run_clean_and_the_police_reach_the_bike()
     {
-        var (t, map) = Load();
+        var (t, map) = WorldTestEngine.InMap();
         using var _ = t;
         Assert.Equal(1, t.Engine.ActiveScene.BuildIndex);
         t.Step(2);
@@ -99,7 +88,7 @@ public class MapRunTests
     [Fact]
     public void The_map_starts_with_every_destination_and_the_backpack_hidden_and_a_trip_shows_one()
     {
-        var (t, map) = Load();
+        var (t, map) = WorldTestEngine.InMap();
         using var _ = t;
         t.Step(2);
         Assert.Equal(CityLayout.Destinations.Count, map.Jobs.destino.Length);

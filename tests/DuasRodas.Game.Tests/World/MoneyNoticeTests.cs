@@ -12,12 +12,8 @@ public class MoneyNoticeTests
     [Fact]
     public void A_paid_delivery_and_the_police_fine_each_show_their_amount_and_reason_for_a_moment()
     {
-        var scenes = new SceneList();
-        scenes.Add("MENU GAMER", _ => { });
-        CityScenes.Built map = null!;
-        scenes.Add(CityScenes.MapName, s => map = CityScenes.Build(s));
-        using var t = new WorldTestEngine(scenes);
-        t.Engine.LoadSceneNow(CityScenes.MapName);
+        var (t, map) = WorldTestEngine.InMap();
+        using var _ = t;
         t.Step(2);
         AvisoDinheiro Notice() => t.Engine.ActiveScene.FindFirst<AvisoDinheiro>(includeInactive: true)!;
         Assert.False(Notice().painel!.ActiveSelf, "no notice before anything was paid");

@@ -10,12 +10,8 @@ public class PoliceArrivalTests
     [Fact]
     public void Riding_onto_the_forecourt_calls_units_that_wait_well_away_up_the_street_and_then_come()
     {
-        var scenes = new SceneList();
-        scenes.Add("MENU GAMER", _ => { });
-        CityScenes.Built map = null!;
-        scenes.Add(CityScenes.MapName, s => map = CityScenes.Build(s));
-        using var t = new WorldTestEngine(scenes);
-        t.Engine.LoadSceneNow(CityScenes.MapName);
+        var (t, map) = WorldTestEngine.InMap();
+        using var _ = t;
         t.Step(2);
         var (centre, size) = CityLayout.AlertZone;
         map.Bike.Transform.Position = centre with { Y = CityLayout.KerbHeight + 0.05f };

@@ -11,12 +11,8 @@ public class SleepLookTests
     [Fact]
     public void The_screen_darkens_in_turns_to_dawn_and_the_rider_wakes_to_a_warm_sun_that_comes_back_to_the_day()
     {
-        var scenes = new SceneList();
-        scenes.Add("MENU GAMER", _ => { });
-        CityScenes.Built map = null!;
-        scenes.Add(CityScenes.MapName, s => map = CityScenes.Build(s));
-        using var t = new WorldTestEngine(scenes);
-        t.Engine.LoadSceneNow(CityScenes.MapName);
+        var (t, map) = WorldTestEngine.InMap();
+        using var _ = t;
         t.Step(2);
         var sun = t.Engine.ActiveScene.Find("Sol")!.GetComponent<Light>()!;
         var screen = map.Hud.Sleeping.GetComponent<Image>()!;

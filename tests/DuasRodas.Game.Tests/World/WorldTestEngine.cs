@@ -1,3 +1,4 @@
+using DuasRodas.Game.content.City;
 using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Loop;
 using DuasRodas.Platform.Scenes;
@@ -15,6 +16,18 @@ public sealed class WorldTestEngine : HeadlessGame
     }
 
     public Random Random { get; }
+
+    /// <summary>An engine with the single-player map loaded (and an empty menu to go back to), and what the map's builder made.</summary>
+    public static (WorldTestEngine Engine, CityScenes.Built Map) InMap()
+    {
+        CityScenes.Built map = null!;
+        var scenes = new SceneList();
+        scenes.Add("MENU GAMER", _ => { });
+        scenes.Add(CityScenes.MapName, s => map = CityScenes.Build(s));
+        var t = new WorldTestEngine(scenes);
+        t.Engine.LoadSceneNow(CityScenes.MapName);
+        return (t, map);
+    }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
     public void Run(float seconds, float dt = 0.02f) => StepSeconds(seconds, dt);
