@@ -94,7 +94,9 @@ public class RidingTogetherTests
         await Together.StepUntil(all, () => Parts(anaOnCaio) == Parts(anaOwn), "Ana's parts streamed to Caio", seconds: 3);
         foreach (var (viewer, copy) in new[] { ("Bia", anaOnBia), ("Caio", anaOnCaio) })
         {
-            Assert.True(copy.Sentado!.ActiveSelf || copy.Moto.GameObject.GetComponent<TrickFigures>()!.showing >= 0, $"{viewer} sees Ana on the bike");
+            // Seated or in a figure; a figure that just ended hands back to the seated rider within a frame or two.
+            await Together.StepUntil(all, () => copy.Sentado!.ActiveSelf || copy.Moto.GameObject.GetComponent<TrickFigures>()!.showing >= 0,
+                $"{viewer} sees Ana on the bike", seconds: 1);
             Assert.False(copy.Personagem.GameObject.ActiveSelf, $"{viewer} does not see Ana on foot");
             Assert.Equal(Paint(anaOwn), Paint(copy));
             Assert.Equal(new Color(0.9f, 0.1f, 0.2f, 1f), Paint(copy));
