@@ -24,9 +24,7 @@ public class ConnectionLossTests
         using var ana = new OnlinePlayer("ana", service.Address, seed: 31);
         using var bia = new OnlinePlayer("bia", service.Address, seed: 32);
         OnlinePlayer[] all = [ana, bia];
-        await RoomSteps.Create(ana, "Ana", Room, all);
-        await RoomSteps.Join(bia, "Bia", Room, 2, all);
-        await Together.StepUntil(all, () => ana.Players.Count == 2, "Bia's object on Ana's client");
+        await RoomSteps.Seated(ana, bia, Room);
         var anaOwn = ana.Players[0];
         int actor = ana.Client.LocalPlayer!.ActorNumber;
 
@@ -56,9 +54,7 @@ public class ConnectionLossTests
         using var ana = new OnlinePlayer("ana", service.Address, seed: 35);
         using var bia = new OnlinePlayer("bia", service.Address, seed: 36);
         OnlinePlayer[] all = [ana, bia];
-        await RoomSteps.Create(ana, "Ana", Room, all);
-        await RoomSteps.Join(bia, "Bia", Room, 2, all);
-        await Together.StepUntil(all, () => ana.Players.Count == 2, "Bia's object on Ana's client");
+        await RoomSteps.Seated(ana, bia, Room);
 
         // Ana's connection drops and her game hangs past the grace; Bia's game goes on.
         ana.Client.DropConnection();
@@ -81,8 +77,7 @@ public class ConnectionLossTests
         using var bia = new OnlinePlayer("bia", service.Address, seed: 34);
         OnlinePlayer[] all = [ana, bia];
         ana.Engine.Prefs.SetInt(PrefKeys.Money, 1234);
-        await RoomSteps.Create(ana, "Ana", Room, all);
-        await RoomSteps.Join(bia, "Bia", Room, 2, all);
+        await RoomSteps.Seated(ana, bia, Room);
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
         service.Dispose();

@@ -21,9 +21,7 @@ public class MisbehavingGameTests
         using var ana = new OnlinePlayer("ana", service.Address, seed: 41);
         using var bia = new OnlinePlayer("bia", service.Address, seed: 42);
         OnlinePlayer[] all = [ana, bia];
-        await RoomSteps.Create(ana, "Ana", Room, all);
-        await RoomSteps.Join(bia, "Bia", Room, 2, all);
-        await Together.StepUntil(all, () => bia.Players.Count == 2, "Ana's object on Bia's client");
+        await RoomSteps.Seated(ana, bia, Room);
 
         // Ana's game hangs: no frame, no poll. Only Bia's game goes on.
         await Together.StepUntil([bia], () => bia.Players.Count == 1 && bia.Client.CurrentRoom?.PlayerCount == 1, "Ana dropped from Bia's room", seconds: 10);
@@ -42,9 +40,7 @@ public class MisbehavingGameTests
         using var ana = new OnlinePlayer("ana", service.Address, seed: 43);
         using var bia = new OnlinePlayer("bia", service.Address, seed: 44);
         OnlinePlayer[] all = [ana, bia];
-        await RoomSteps.Create(ana, "Ana", Room, all);
-        await RoomSteps.Join(bia, "Bia", Room, 2, all);
-        await Together.StepUntil(all, () => bia.Players.Count == 2, "Ana's object on Bia's client");
+        await RoomSteps.Seated(ana, bia, Room);
 
         // Far more tricks in one frame than the service lets one player send.
         var view = ana.Players[0].netView;

@@ -27,4 +27,13 @@ internal static class RoomSteps
         lobby.roomListContentPublic.Find(room)!.GameObject.GetComponent<rooms.RoomManager>()!.roomButton.OnClick.Invoke();
         await Together.StepUntil(all, () => p.Engine.ActiveScene.BuildIndex == 2 && p.Players.Count == players, $"{nick} in the room with {players} player objects");
     }
+
+    /// <summary>Ana creates the room and Bia joins it, each in her own game, until each game shows both player objects.</summary>
+    public static async Task Seated(OnlinePlayer ana, OnlinePlayer bia, string room)
+    {
+        OnlinePlayer[] all = [ana, bia];
+        await Create(ana, "Ana", room, all);
+        await Join(bia, "Bia", room, 2, all);
+        await Together.StepUntil(all, () => ana.Players.Count == 2 && bia.Players.Count == 2, "each player's object on the other's client");
+    }
 }
