@@ -12,6 +12,7 @@ public sealed partial class NavMesh
     private int _generation;
     private readonly PriorityQueue<int, float> _open = new();
     private readonly List<int> _nodePath = [];
+    private readonly Lock _searchGate = new();
 
     /// <summary>How many searches have run (for tests and figures).</summary>
     public long SearchCount { get; private set; }
@@ -32,6 +33,11 @@ public sealed partial class NavMesh
     public bool CalculatePath(NavMeshHit start, NavMeshHit goal, NavMeshPath path)
     {
         Freeze();
+        lock (_searchGate) return Search(start, goal, path);
+    }
+
+    private bool Search(NavMeshHit start, NavMeshHit goal, NavMeshPath path)
+    {
         path.Clear();
         SearchCount++;
         path.StartEdge = start.Edge;

@@ -8,13 +8,16 @@ namespace DuasRodas.Platform.Navigation;
 /// </summary>
 /// <remarks>
 /// Built once (<see cref="AddNode"/>, <see cref="AddEdge"/>), then frozen by the first query; adding after that
-/// re-freezes on the next query. Queries reuse internal buffers: call them from the engine's one thread.
+/// re-freezes on the next query. A frozen mesh may be queried from several threads at once (one street mesh serves
+/// every engine of a process): the freeze and each search hold a lock, since a search reuses the mesh's buffers.
+/// Adding nodes or edges is for the one thread that builds the mesh.
 /// </remarks>
 public sealed partial class NavMesh
 {
     private readonly List<Vector3> _nodes = [];
     private readonly List<Edge> _edges = [];
-    private bool _frozen;
+    private volatile bool _frozen;
+    private readonly Lock _freezeGate = new();
 
     // Adjacency in compressed rows: the edges of node i are _adjEdges[_adjStart[i] .. _adjStart[i + 1]).
     private int[] _adjStart = [];
@@ -154,9 +157,13 @@ public sealed partial class NavMesh
     private void Freeze()
     {
         if (_frozen) return;
-        BuildAdjacency();
-        BuildCells();
-        _frozen = true;
+        lock (_freezeGate)
+        {
+            if (_frozen) return;
+            BuildAdjacency();
+            BuildCells();
+            _frozen = true;
+        }
     }
 
     private void BuildAdjacency()

@@ -155,6 +155,49 @@ public class NavMeshTests
         }
     }
 
+    [Fact]
+    public void One_mesh_searched_from_many_threads_at_once_gives_each_the_path_it_gives_alone()
+    {
+        // One street mesh serves every engine of a process; the first queries may also race to freeze it.
+        var rng = new Random(11);
+        var pairs = Enumerable.Range(0, 300)
+            .Select(_ => (new Vector3(rng.NextSingle() * 950f, 0f, rng.NextSingle() * 950f), new Vector3(rng.NextSingle() * 950f, 0f, rng.NextSingle() * 950f)))
+            .ToArray();
+        var alone = Grid(20, 50f);
+        var expected = pairs.Select(p =>
+        {
+            var path = new NavMeshPath();
+            Assert.True(alone.CalculatePath(p.Item1, p.Item2, path));
+            return path.Corners.ToArray();
+        }).ToArray();
+
+        var shared = Grid(20, 50f);
+        var wrong = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var threads = Enumerable.Range(0, 8).Select(t => new Thread(() =>
+        {
+            var path = new NavMeshPath();
+            for (int round = 0; round < 5; round++)
+            {
+                for (int i = 0; i < pairs.Length; i++)
+                {
+                    int k = (i + t * 37) % pairs.Length;
+                    try
+                    {
+                        if (!shared.CalculatePath(pairs[k].Item1, pairs[k].Item2, path) || !path.Corners.SequenceEqual(expected[k]))
+                            wrong.Add($"pair {k}: {path.Corners.Count} corners, expected {expected[k].Length}");
+                    }
+                    catch (Exception e)
+                    {
+                        wrong.Add($"pair {k}: {e.GetType().Name}");
+                    }
+                }
+            }
+        })).ToArray();
+        foreach (var th in threads) th.Start();
+        foreach (var th in threads) th.Join();
+        Assert.True(wrong.IsEmpty, string.Join("; ", wrong.Take(5)));
+    }
+
     private static float Dijkstra(NavMesh mesh, NavMeshHit s, NavMeshHit g)
     {
         if (s.Edge == g.Edge) return Vector3.Distance(s.Position, g.Position);
