@@ -113,32 +113,7 @@ internal static class OnlineRidersBench
                 _clients[i].Connect();
             }
 
-            var steps = new int[Riders];
-            var setUpEnd = clock.Elapsed + SetUpLimit;
-            while (clock.Elapsed < setUpEnd && _seen.Any(s => s.Count < Riders))
-            {
-                for (int i = 0; i < Riders; i++)
-                {
-                    var c = _clients[i];
-                    c.Poll();
-                    if (steps[i] == 0 && c.IsConnected && (i == 0 || _clients[0].InRoom))
-                    {
-                        if (i == 0) c.CreateRoom(RoomName, new RoomOptions { MaxPlayers = Riders });
-                        else c.JoinRoom(RoomName);
-                        steps[i] = 1;
-                    }
-                    else if (steps[i] == 1 && c.InRoom)
-                    {
-                        c.Instantiate("rider", Vector3.Zero, Quaternion.Identity);
-                        steps[i] = 2;
-                    }
-                    else if (steps[i] == 1 && c.State == RoomClientState.ConnectedToMaster)
-                    {
-                        steps[i] = 0;
-                    }
-                }
-                pause.Wait(1);
-            }
+            BenchRoom.SeatAll(_clients, RoomName, Riders, () => _seen.All(s => s.Count >= Riders), clock, SetUpLimit);
             Seen = _seen.Min(s => s.Count(r => !r.Mine));
 
             // Settle, then measure: every client shows every other rider at 60 frames a second.
