@@ -12,7 +12,7 @@ public sealed class BadNetworkTests
     {
         // An allowance the sender keeps to: one call each 100 ms, a burst of three.
         await using var service = LoopbackService.Start(LoopbackService.DefaultSettings with { CallRate = new RateLimit(10, 3) });
-        using var relay = new LossyRelay(service.Server.Port);
+        using var relay = new BadLink(service.Server.Port);
         var (ana, _) = await service.Connected("Ana", settings: new RoomClientSettings { DisconnectTimeout = TimeSpan.FromSeconds(5) }, address: relay.Address);
         Assert.True(ana.CreateRoom("Praia", new RoomOptions()));
         await service.Until(() => ana.InRoom, "Ana in her room");

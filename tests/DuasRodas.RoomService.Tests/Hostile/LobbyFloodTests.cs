@@ -15,7 +15,7 @@ public sealed class LobbyFloodTests
         await using var service = LoopbackService.Start(LoopbackService.DefaultSettings with { MaxRoomsPerAddress = 100 });
         for (int i = 0; i < 10; i++)
             await service.InRoom($"Dono{i}", $"Sala {i}", create: true);
-        using var relay = new LossyRelay(service.Server.Port);
+        using var relay = new BadLink(service.Server.Port);
         var hostile = Enumerable.Range(0, 20)
             .Select(i => service.Raw(RawPeer.Hello($"eco{i}"), port: relay.Port, disconnectTimeoutMs: 30_000))
             .ToList();
@@ -67,7 +67,7 @@ public sealed class LobbyFloodTests
             CallRate = new RateLimit(2000, 2000),
         });
         var (ana, anaEvents) = await service.InRoom("Ana", "Praia", create: true);
-        using var relay = new LossyRelay(service.Server.Port);
+        using var relay = new BadLink(service.Server.Port);
         var deaf = service.Raw(RawPeer.Hello("surdo"), port: relay.Port, disconnectTimeoutMs: 30_000);
         await service.Until(() => deaf.Connected, "the deaf client connected");
         deaf.Send(w => new JoinRoomMessage("Praia", "").Write(w));

@@ -8,7 +8,9 @@ namespace DuasRodas.TestSupport.Net;
 /// <summary>
 /// A bad network between clients and a server on loopback: a UDP relay that loses a share of the datagrams and holds
 /// each of the others for a random time between two bounds, in both directions (so datagrams may also overtake each
-/// other, as on a real path). Each client gets a socket of its own towards the server.
+/// other, as on a real path). Each client gets a socket of its own towards the server, so the server sees one address
+/// with several ports, as behind a NAT. Loss may differ by direction, and with no delay a datagram that is not lost
+/// goes on at once.
 /// </summary>
 /// <remarks>
 /// LiteNetLib's own loss and latency simulation is compiled only into its debug builds, and the package is not one, so
@@ -25,12 +27,19 @@ public sealed class BadLink : IDisposable
     private readonly ManualResetEventSlim _stopSignal = new(false);
     private volatile bool _stopped;
 
+    /// <summary>Starts relaying to the server at <paramref name="serverPort"/> on loopback, losing nothing and holding nothing until told.</summary>
+    public BadLink(int serverPort)
+        : this(serverPort, 0, TimeSpan.Zero, TimeSpan.Zero)
+    {
+    }
+
     /// <summary>Starts relaying to the server at <paramref name="serverPort"/> on loopback.</summary>
     public BadLink(int serverPort, double loss, TimeSpan minDelay, TimeSpan maxDelay, int seed = 4321)
     {
         _server = new IPEndPoint(IPAddress.Loopback, serverPort);
         _random = new Random(seed);
-        Loss = loss;
+        ToServerLoss = loss;
+        ToClientLoss = loss;
         MinDelay = minDelay;
         MaxDelay = maxDelay;
         _front = Bound();
@@ -38,11 +47,17 @@ public sealed class BadLink : IDisposable
         Start(Release, "bad-link-send");
     }
 
-    /// <summary>The address to give clients, "127.0.0.1:PORT".</summary>
-    public string Address => $"127.0.0.1:{((IPEndPoint)_front.LocalEndPoint!).Port}";
+    /// <summary>The port clients send to instead of the server's.</summary>
+    public int Port => ((IPEndPoint)_front.LocalEndPoint!).Port;
 
-    /// <summary>Share (0 to 1) of datagrams lost, each way.</summary>
-    public double Loss { get; set; }
+    /// <summary>The address to give clients, "127.0.0.1:PORT".</summary>
+    public string Address => $"127.0.0.1:{Port}";
+
+    /// <summary>Share (0 to 1) of client-to-server datagrams lost.</summary>
+    public double ToServerLoss { get; set; }
+
+    /// <summary>Share (0 to 1) of server-to-client datagrams lost.</summary>
+    public double ToClientLoss { get; set; }
 
     /// <summary>Shortest hold of a datagram, each way.</summary>
     public TimeSpan MinDelay { get; set; }
@@ -93,19 +108,24 @@ public sealed class BadLink : IDisposable
             back = Bound();
             _backs[client] = back;
             var from = client;
-            Start(() => Pump(back, (b, n, _) => Hold(_front, b, n, from)), "bad-link-back");
+            Start(() => Pump(back, (b, n, _) => Hold(_front, b, n, from, ToClientLoss)), "bad-link-back");
         }
-        Hold(back, buffer, length, _server);
+        Hold(back, buffer, length, _server, ToServerLoss);
     }
 
-    private void Hold(Socket socket, byte[] buffer, int length, IPEndPoint to)
+    private void Hold(Socket socket, byte[] buffer, int length, IPEndPoint to, double loss)
     {
         long due;
         lock (_held)
         {
-            if (_random.NextDouble() < Loss)
+            if (_random.NextDouble() < loss)
             {
                 _lost++;
+                return;
+            }
+            if (MaxDelay <= TimeSpan.Zero)
+            {
+                Send(socket, buffer.AsSpan(0, length), to);
                 return;
             }
             double ms = MinDelay.TotalMilliseconds + _random.NextDouble() * (MaxDelay - MinDelay).TotalMilliseconds;
@@ -128,22 +148,29 @@ public sealed class BadLink : IDisposable
                         break;
                     _held.Dequeue();
                 }
-                try
-                {
-                    next.Socket.SendTo(next.Data, SocketFlags.None, next.To);
-                    Interlocked.Increment(ref _passed);
-                }
-                catch (SocketException)
-                {
-                    // The far side is gone; the datagram is lost like any other.
-                }
-                catch (ObjectDisposedException)
-                {
-                    return;
-                }
+                if (!Send(next.Socket, next.Data, next.To)) return;
             }
             _stopSignal.Wait(1);
         }
+    }
+
+    // False once the link is closing.
+    private bool Send(Socket socket, ReadOnlySpan<byte> data, IPEndPoint to)
+    {
+        try
+        {
+            socket.SendTo(data, SocketFlags.None, to);
+            Interlocked.Increment(ref _passed);
+        }
+        catch (SocketException)
+        {
+            // The far side is gone; the datagram is lost like any other.
+        }
+        catch (ObjectDisposedException)
+        {
+            return false;
+        }
+        return true;
     }
 
     private void Pump(Socket socket, Action<byte[], int, IPEndPoint> forward)
