@@ -19,7 +19,8 @@ namespace DuasRodas.Platform.Net;
 /// </remarks>
 public sealed class LanServiceFinder : IDisposable
 {
-    private readonly Listener _listener;
+    private readonly EventBasedNetListener _listener = new();
+    private double _now;
     private readonly Dictionary<string, (LanService Service, double SeenAt)> _found = new(StringComparer.Ordinal);
     private readonly int _questionPort;
     private NetManager? _net;
@@ -28,7 +29,8 @@ public sealed class LanServiceFinder : IDisposable
     public LanServiceFinder(int questionPort = LanDiscovery.Port)
     {
         _questionPort = questionPort;
-        _listener = new Listener(this);
+        _listener.NetworkReceiveUnconnectedEvent += (from, reader, _) => Heard(from, reader.GetRemainingBytesSpan(), _now);
+        _listener.ConnectionRequestEvent += request => request.Reject();
     }
 
     /// <summary>A service is dropped from <see cref="Services"/> when it has not answered for this long, in seconds.</summary>
@@ -75,7 +77,7 @@ public sealed class LanServiceFinder : IDisposable
     {
         if (_net is not { } net)
             return;
-        _listener.Now = now;
+        _now = now;
         net.PollEvents();
         foreach (var (key, entry) in _found.ToArray())
         {
@@ -129,47 +131,5 @@ public sealed class LanServiceFinder : IDisposable
             return;
         string address = string.Create(CultureInfo.InvariantCulture, $"{from.Address}:{port}");
         _found[address] = (new LanService(name.Length > 0 ? name : from.Address.ToString(), address, players), now);
-    }
-
-    private sealed class Listener(LanServiceFinder finder) : INetEventListener
-    {
-        public double Now;
-
-        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) =>
-            finder.Heard(remoteEndPoint, reader.GetRemainingBytesSpan(), Now);
-
-        public void OnConnectionRequest(ConnectionRequest request) => request.Reject();
-
-        public void OnPeerConnected(NetPeer peer)
-        {
-        }
-
-        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
-        {
-        }
-
-        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
-        {
-        }
-
-        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
-        {
-        }
-
-        public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
-        {
-        }
-
-        public void OnMessageDelivered(NetPeer peer, object userData)
-        {
-        }
-
-        public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet)
-        {
-        }
-
-        public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress)
-        {
-        }
     }
 }

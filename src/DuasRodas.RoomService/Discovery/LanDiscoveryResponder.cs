@@ -26,7 +26,10 @@ public sealed class LanDiscoveryResponder : IDisposable
         _name = name;
         _servicePort = servicePort;
         _players = players;
-        _net = new NetManager(new Listener(this))
+        var listener = new EventBasedNetListener();
+        listener.NetworkReceiveUnconnectedEvent += (from, reader, _) => Heard(from, reader.GetRemainingBytesSpan());
+        listener.ConnectionRequestEvent += request => request.Reject();
+        _net = new NetManager(listener)
         {
             BroadcastReceiveEnabled = true,
             UnconnectedMessagesEnabled = true,
@@ -61,45 +64,5 @@ public sealed class LanDiscoveryResponder : IDisposable
             return;
         _net.SendUnconnectedMessage(LanDiscovery.Answer(_name, _servicePort, _players()), from);
         Interlocked.Increment(ref _answered);
-    }
-
-    private sealed class Listener(LanDiscoveryResponder responder) : INetEventListener
-    {
-        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) =>
-            responder.Heard(remoteEndPoint, reader.GetRemainingBytesSpan());
-
-        public void OnConnectionRequest(ConnectionRequest request) => request.Reject();
-
-        public void OnPeerConnected(NetPeer peer)
-        {
-        }
-
-        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
-        {
-        }
-
-        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
-        {
-        }
-
-        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
-        {
-        }
-
-        public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
-        {
-        }
-
-        public void OnMessageDelivered(NetPeer peer, object userData)
-        {
-        }
-
-        public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet)
-        {
-        }
-
-        public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress)
-        {
-        }
     }
 }
