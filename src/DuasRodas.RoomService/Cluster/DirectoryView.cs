@@ -64,13 +64,20 @@ public sealed class DirectoryView
     /// fewest players when it would still have fewer than this node with the client moved there; null (this node)
     /// otherwise. Counting the mover keeps a request from bouncing between nodes that each see the others as quieter.
     /// </summary>
-    public NodeState? LeastLoadedOther(int ownPlayers)
+    /// <param name="ownPlayers">This node's players now.</param>
+    /// <param name="sentSinceRead">Players sent to each node (by id) since this view was read, added to its count.</param>
+    public NodeState? LeastLoadedOther(int ownPlayers, IReadOnlyDictionary<string, int>? sentSinceRead = null)
     {
         NodeState? best = null;
+        int bestPlayers = 0;
         foreach (var node in Others)
         {
-            if (node.Players + 1 < ownPlayers && (best is null || node.Players < best.Players))
+            int players = node.Players + (sentSinceRead?.GetValueOrDefault(node.NodeId) ?? 0);
+            if (players + 1 < ownPlayers && (best is null || players < bestPlayers))
+            {
                 best = node;
+                bestPlayers = players;
+            }
         }
         return best;
     }

@@ -179,7 +179,8 @@ internal sealed partial class RoomHost
         }
         // In a cluster a listed room goes to the node with the fewest players; one that is not listed can only be
         // found here, so it stays.
-        if (message.IsVisible && View.LeastLoadedOther(SessionCount) is { } quieter)
+        int max = message.MaxPlayers == 0 ? Settings.DefaultMaxPlayers : message.MaxPlayers;
+        if (message.IsVisible && _placement.Choose(View, PlacementPlayers, max) is { } quieter)
         {
             Redirect(session, RoomOperation.CreateRoom, quieter.Address);
             return;
@@ -220,7 +221,6 @@ internal sealed partial class RoomHost
             listed.Remove(ProtocolInfo.PasswordProperty);
         }
 
-        int max = message.MaxPlayers == 0 ? Settings.DefaultMaxPlayers : message.MaxPlayers;
         var room = new Room(this, lobby, session.Address, name, max, message.IsVisible, message.IsOpen, message.Password, properties, [.. listed]);
         lobby.Add(room);
         room.Join(session, created: true);

@@ -27,6 +27,8 @@ internal sealed partial class RoomHost
     private long _nextSweepMs;
     private long _keptBytes;
     private long _directoryVersion;
+    private readonly Cluster.RoomPlacement _placement = new();
+    private int _publishedSessions;
 
     /// <summary>Waiting packets above which a client's queue counts as not draining (one window's worth).</summary>
     internal const int StalledQueueLength = 64;
@@ -86,8 +88,16 @@ internal sealed partial class RoomHost
             foreach (var entry in lobby.OwnListing())
                 rooms.Add(new Cluster.DirectoryRoom(lobby.GameVersion, entry));
         }
+        _publishedSessions = _sessions.Count;
         return new Cluster.NodeState(nodeId, address, _sessions.Count, rooms, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
     }
+
+    /// <summary>
+    /// This node's players to weigh against the other nodes' when placing a room: as the directory last had them (the
+    /// others' counts are as old) plus the client asking, at most those connected now. Weighing the live count against
+    /// counts a heartbeat old would make every node look busiest while players pour in, and send rooms away for nothing.
+    /// </summary>
+    private int PlacementPlayers => Math.Min(_sessions.Count, _publishedSessions + 1);
 
     private void SyncDirectory()
     {

@@ -44,6 +44,22 @@ public sealed class DirectoryTests
     }
 
     [Fact]
+    public void ABurstOfCreatesIsSpreadOverTheQuieterNodesNotPiledOnOne()
+    {
+        // This node has 100 players; the others looked empty at the last read. Rooms of 20 sent away count as full
+        // until the next read, so each quieter node takes rooms until it would be as busy, and then rooms stay here.
+        var placement = new RoomPlacement();
+        var view = new DirectoryView([Node("b", 0), Node("c", 10)], version: 1);
+
+        var sent = Enumerable.Range(0, 12).Select(_ => placement.Choose(view, ownPlayers: 100, roomSize: 20)?.NodeId ?? "here").ToList();
+
+        Assert.Equal(["b", "c", "b", "c", "b", "c", "b", "c", "b", "c", "here", "here"], sent);
+
+        // A new read counts again from what the directory says.
+        Assert.Equal("b", placement.Choose(new DirectoryView([Node("b", 40), Node("c", 60)], version: 2), ownPlayers: 100, roomSize: 20)?.NodeId);
+    }
+
+    [Fact]
     public async Task ANodeThatStopsBeatingIsGoneWithinItsTimeout()
     {
         using var redis = await StartRedisAsync();

@@ -22,6 +22,9 @@ public sealed class RedisServer : IDisposable
 
     public string Endpoint => $"127.0.0.1:{Port}";
 
+    /// <summary>The redis-server's process id (the benchmarks pin it to a core).</summary>
+    public int ProcessId => _process.Id;
+
     public static string? Executable =>
         new[] { "/usr/bin/redis-server", "/usr/local/bin/redis-server" }.FirstOrDefault(File.Exists);
 
