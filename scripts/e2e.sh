@@ -1,10 +1,12 @@
 #!/usr/bin/env bash
 # Plays the single-player session of scripts/e2e/session.txt end to end: "MENU GAMER" -> "MAPAOOOO" -> walk to the
-# bike -> get on -> ride to a work zone -> a delivery ridden into and paid -> back to "MENU GAMER".
-# One headless run plays the whole session and writes the report whose figures are checked (scene names, money +100,
-# no exception, the rider on the bike). A map-only run gives the map's update and memory figures. Beside them one
+# bike -> get on -> ride to a work zone -> a delivery ridden into and paid -> a wheelie and a crash -> back to
+# "MENU GAMER" -> "MAPAOOOO" again -> the workshop's bay, the bike painted -> the police station's forecourt, the
+# arrest and the fine -> "MAPAOOOO" loaded again -> on foot to the park's shelter, a night's sleep, dawn -> "MENU GAMER".
+# One headless run plays the whole session and writes the report whose figures are checked (scene names, money +100
+# then -300, the paint stored, the sleep's log lines, no exception). A map-only run gives the map's update and memory figures. Beside them one
 # windowed run under Xvfb plays the same session (same --fixed-dt, same --seed, a fresh data folder) and shoots every step on
-# the way: the session's "SECONDS shot NAME" lines save NAME.png, and its last frame is 11-menu-de-volta.png. It
+# the way: the session's "SECONDS shot NAME" lines save NAME.png, and its last frame is 19-menu-no-fim.png. It
 # draws every 4th frame (E2E_DRAW_EVERY) and every frame it shoots; the game itself runs every frame.
 # Usage: scripts/e2e.sh [OUT_DIR] (default: artifacts/e2e). E2E_SHOTS=0 skips the screenshots; E2E_BUILD=0 uses the
 # program already built in out/game (scripts/smoke.sh builds it once for every run).
@@ -42,7 +44,7 @@ frames=$(python3 -c "import math; print(math.ceil(($last + 4.0) / $dt))")
 # The windowed run shoots every step: the session's shot lines, then its last frame. It starts first, beside the
 # headless runs, since it takes longest.
 shoot=0
-final=11-menu-de-volta
+final=19-menu-no-fim
 mapfile -t shots < <(awk '!/^[[:space:]]*(#|$)/ && $2 == "shot" {print $3}' "$session")
 shots+=("$final")
 if [ "${E2E_SHOTS:-1}" = "1" ]; then
@@ -99,11 +101,20 @@ check(r.get("scene") == "MENU GAMER", f"the session should end in \"MENU GAMER\"
 loads = [l for l in log if l.startswith("Loading scene")]
 check(any("'MAPAOOOO'" in l for l in loads), "the map \"MAPAOOOO\" was never loaded")
 check(len(loads) >= 3 and "'MENU GAMER'" in loads[-1], f"the last scene load should be \"MENU GAMER\": {loads}")
+maps = [l for l in loads if "'MAPAOOOO'" in l]
+check(len(maps) == 3, f"the map should be loaded three times (the ride, the workshop and the police, after the arrest): {loads}")
 money = r.get("money")
-check(money == 100, f"money should be R$ 100 (0 at the start + one delivery of 100), it is {money!r}")
+check(money == -200, f"money should be -R$ 200 (0 at the start + one delivery of 100 - the police's fine of 300), it is {money!r}")
 check(r.get("exceptions") == 0, f"{r.get('exceptions')} exceptions were logged (see {out}/session.json)")
 check(any(l == "comprou100" for l in log), "the wallet never logged the delivery's payment (\"comprou100\")")
-check((r.get("prefs") or {}).get("money") == 100, f"the stored money should be 100, it is {(r.get('prefs') or {}).get('money')!r}")
+check(any(l == "PINTOU A MOTO" for l in log), "the workshop never logged the paint (\"PINTOU A MOTO\")")
+check(any(l == "comprou-300" for l in log), "the wallet never logged the police's fine (\"comprou-300\")")
+check(any(l == "Personagem está dormindo... Zzzz" for l in log) and any(l == "Amanheceu!" for l in log), "the rider never slept until dawn")
+prefs = r.get("prefs") or {}
+check(prefs.get("money") == -200, f"the stored money should be -200, it is {prefs.get('money')!r}")
+paint = [prefs.get(k) for k in ("Bike-Color-R", "Bike-Color-G", "Bike-Color-B")]
+check(all(isinstance(c, (int, float)) for c in paint) and [round(c * 255) for c in paint] == [0xF4, 0xD3, 0x5E],
+      f"the stored paint should be the yellow swatch's #F4D35E, it is {paint!r}")
 check(m.get("exceptions") == 0, f"the map run logged {m.get('exceptions')} exceptions")
 if fails:
     for f in fails: print("e2e: FAIL " + f)
@@ -142,8 +153,8 @@ for name in names:
     at, scene = taken.get(name, (None, r.get("scene")))
     print(f"e2e: shot {name} {f'at {at} s' if at else 'at the end'} -> {path} ({scene})")
 # The shots show the checked session only if the windowed run played it the same way.
-if r.get("scene") != "MENU GAMER" or r.get("money") != 100:
-    fails.append(f"the windowed run ended in {r.get('scene')!r} with money {r.get('money')!r}, not in \"MENU GAMER\" with 100")
+if r.get("scene") != "MENU GAMER" or r.get("money") != -200:
+    fails.append(f"the windowed run ended in {r.get('scene')!r} with money {r.get('money')!r}, not in \"MENU GAMER\" with -200")
 if r.get("exceptions") != 0:
     fails.append(f"the windowed run logged {r.get('exceptions')} exceptions (see {out}/shots.log)")
 for f in fails: print("e2e: FAIL " + f)

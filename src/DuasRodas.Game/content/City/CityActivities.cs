@@ -65,7 +65,8 @@ public static class CityActivities
             CityModels.Part(go.Transform, "Area", pad, m.Marker);
             var w = new GeometryWriter("toldo");
             float x0 = side < 0 ? -CityLayout.SidewalkWidth - 0.2f : 0.2f, x1 = side < 0 ? -0.2f : CityLayout.SidewalkWidth + 0.2f;
-            w.Box(new Vector3(x0, 2.8f, -5f), new Vector3(x1, 3.0f, 5f), CityPalette.Awning, CityPalette.Awning);
+            // Closed underneath: riders stop under it.
+            w.OrientedBox(new Vector3((x0 + x1) / 2f, 2.9f, 0f), new Vector3(x1 - x0, 0.2f, 10f), Quaternion.Identity, CityPalette.Awning);
             w.Box(new Vector3(side < 0 ? x0 : x1 - 0.1f, 0f, -5f), new Vector3(side < 0 ? x0 + 0.1f : x1, 2.8f, -4.9f), CityPalette.Pole, CityPalette.Pole);
             w.Box(new Vector3(side < 0 ? x0 : x1 - 0.1f, 0f, 4.9f), new Vector3(side < 0 ? x0 + 0.1f : x1, 2.8f, 5f), CityPalette.Pole, CityPalette.Pole);
             CityModels.Part(go.Transform, "Toldo", w.Finish()[0], Plain(m));

@@ -235,7 +235,8 @@ public sealed class CityGeometry
         var s = CityLayout.SleepSpot;
         foreach (var (ox, oz) in new[] { (-2.2f, -1.6f), (2.2f, -1.6f), (-2.2f, 1.6f), (2.2f, 1.6f) })
             plain.Prism(new Vector3(s.X + ox, K, s.Z + oz), 0.12f, 0.12f, 2.8f, 6, CityPalette.Trunk, cap: false);
-        plain.Box(new Vector3(s.X - 2.6f, K + 2.8f, s.Z - 2f), new Vector3(s.X + 2.6f, K + 3.0f, s.Z + 2f), CityPalette.Awning, CityPalette.Awning);
+        // Closed underneath too: the camera of a rider at the bed looks up at it.
+        plain.OrientedBox(new Vector3(s.X, K + 2.9f, s.Z), new Vector3(5.2f, 0.2f, 4f), Quaternion.Identity, CityPalette.Awning);
         plain.Box(new Vector3(s.X - 1f, K, s.Z - 0.5f), new Vector3(s.X + 1f, K + 0.5f, s.Z + 0.5f), new Color32(120, 90, 60), new Color32(230, 230, 240));
     }
 
