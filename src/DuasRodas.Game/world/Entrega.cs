@@ -8,7 +8,7 @@ namespace DuasRodas.Game.world;
 /// <summary>One delivery destination: arriving at it ends the trip and pays.</summary>
 /// <remarks>
 /// Online every player object carries its own destinations, each with a view of its own: the owner's arrival is sent
-/// to every client as "OnIfoo", each client hides that player's destination and backpack, and only the owner is paid.
+/// to every client as "OnIfoo", each client ends that player's trip on its copy, and only the owner is paid.
 /// </remarks>
 public sealed class Entrega : Behaviour
 {
@@ -21,6 +21,12 @@ public sealed class Entrega : Behaviour
 
     /// <summary>Online, where in the city this destination stands: the player object itself stands at its spawn point.</summary>
     public Vector3? Lugar;
+
+    /// <summary>
+    /// Online, the job giver of the player this destination belongs to. Each client draws that player's destination for
+    /// itself, so the one shown on another client may be another of these: the arrival ends the whole trip there.
+    /// </summary>
+    public levaentregaa? Entregador;
 
     /// <summary>Arrivals received (on every client), for the map and tests.</summary>
     public int Chegadas { get; private set; }
@@ -45,7 +51,11 @@ public sealed class Entrega : Behaviour
 
     /// <summary>The owner's arrival, on every client: the destination and backpack hide; the owner alone is paid.</summary>
     [Replicated]
-    public void OnIfoo() => Chegar(pagar: netView is { IsMine: true });
+    public void OnIfoo()
+    {
+        Entregador?.Encerrar();
+        Chegar(pagar: netView is { IsMine: true });
+    }
 
     private void Chegar(bool pagar)
     {

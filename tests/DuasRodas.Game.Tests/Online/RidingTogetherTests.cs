@@ -11,8 +11,8 @@ namespace DuasRodas.Game.Tests.OnlinePlay;
 
 /// <summary>
 /// Three headless games and the stand-alone room service as its own process, over loopback: what one player does
-/// (gets on, a trick, workshop parts, paint, outfit and helmet, chat) shows on the others' copies of it, and a player
-/// who joins afterwards sees all of it but none of the earlier chat.
+/// (gets on, a trick, workshop parts, paint, outfit and helmet, a delivery, chat) shows on the others' copies of it, and
+/// a player who joins afterwards sees all of it but none of the earlier chat; the delivery pays only its rider.
 /// </summary>
 [Collection(OnlineCollection.Name)]
 [Trait("Category", "Socket")]
@@ -44,12 +44,14 @@ public class RidingTogetherTests
         await RoomSteps.Join(bia, "Bia", Room, 2, all);
         await Together.StepUntil(all, () => ana.Players.Count == 2, "Bia's object on Ana's client");
 
-        // Ana gets on, does trick 2, changes a workshop part, and says two things.
+        // Ana gets on, does trick 2, changes a workshop part, starts a delivery, and says two things.
         var anaOwn = ana.Players[0];
         anaOwn.Personagem.GameObject.GetComponent<subirmotoca>()!.EntrarnoCarro();
         ana.Engine.ActiveScene.Find("CanvasCarro")!.GetComponent<atvmanob>()!.ManobraOn(2);
         var workshop = anaOwn.Moto.GameObject.GetComponent<OnOficina>()!;
         workshop.ButtonOficina($"{workshop.i},0");
+        var giver = anaOwn.Moto.GameObject.GetComponent<world.levaentregaa>()!;
+        giver.OnViagem();
         Say(ana, "oi, tudo bem?");
         Say(ana, "bora pra oficina, é logo ali");
         await Together.StepUntil(all, () => Lines(bia).Count(l => l.StartsWith("Ana: ", StringComparison.Ordinal)) == 2, "Ana's two lines on Bia's screen");
@@ -58,6 +60,9 @@ public class RidingTogetherTests
         Assert.True(!anaOnBia.Personagem.GameObject.ActiveSelf && anaOnBia.Moto.GameObject.GetComponent<TrickFigures>()!.showing == 2,
             "Bia sees Ana on her bike, mid-trick");
         Assert.Equal(-1, bia.Players[0].Moto.GameObject.GetComponent<TrickFigures>()!.showing);
+        await Together.StepUntil(all, () => giver.Viagens == 1 && Trip(anaOnBia).Viagens == 1, "Ana's trip on her own client and on Bia's");
+        Assert.True(giver.destino[giver.num].ActiveSelf, "the drawn destination shows on Ana's map");
+        Assert.DoesNotContain(bia.Players[0].GetComponentsInChildren<world.Entrega>(includeInactive: true), e => e.GameObject.ActiveSelf);
 
         // Ana presses and lets go of the forward control at once: on Bia's copy of her bike the release sound plays last.
         var forward = ana.Engine.ActiveScene.Find("CanvasCarro")!.Transform.FindDeep(botaoSom.ForwardControl)!.GameObject.GetComponent<Platform.Ui.Button>()!;
@@ -90,6 +95,7 @@ public class RidingTogetherTests
         await RoomSteps.Join(caio, "Caio", Room, 3, all);
         var anaOnCaio = CopyOf(caio, ana);
         await Together.StepUntil(all, () => anaOnCaio.Moto.GameObject.GetComponent<TrickFigures>()!.showing == 2, "the kept trick replayed on Caio's copy of Ana");
+        await Together.StepUntil(all, () => Trip(anaOnCaio).Viagens == 1, "the kept trip replayed on Caio's copy of Ana");
         // The parts stream goes at least once a second.
         await Together.StepUntil(all, () => Parts(anaOnCaio) == Parts(anaOwn), "Ana's parts streamed to Caio", seconds: 3);
         foreach (var (viewer, copy) in new[] { ("Bia", anaOnBia), ("Caio", anaOnCaio) })
@@ -106,6 +112,8 @@ public class RidingTogetherTests
             Assert.Equal(Shirt(anaOwn), Shirt(copy));
             Assert.Equal(1, copy.GetComponent<OnLine>()!.Capacete);
             Assert.Equal(1, copy.Personagem.GameObject.GetComponent<sellecioneskiiin>()!.CarregarCapacetes!.selectedCapacetesIndex);
+            Assert.True(Trip(copy).destino.Count(d => d.ActiveSelf) == 1, $"{viewer} sees one destination for Ana");
+            Assert.True(Trip(copy).Mochila.Single().ActiveSelf, $"{viewer} sees the delivery backpack on Ana's bike");
         }
         Assert.NotEqual(Parts(anaOwn), Parts(CopyOf(caio, bia)));
         Assert.DoesNotContain(Lines(caio), l => l.StartsWith("Ana: ", StringComparison.Ordinal));
@@ -137,15 +145,15 @@ public class RidingTogetherTests
             Assert.Equal(Enumerable.Range(5, 20).Select(k => $"Bia: linha {k}"), Lines(p).Where(l => l.StartsWith("Bia: ", StringComparison.Ordinal)));
         Assert.Contains("Caio entrou na sala.", Lines(ana));
 
-        // Ana takes a delivery and rides to its destination: she is paid, nobody else is.
-        var giver = anaOwn.Moto.GameObject.GetComponent<world.levaentregaa>()!;
-        giver.Viagem();
+        // Ana rides to her destination: her trip ends on every screen, and she is paid, nobody else is.
         var destination = giver.destino[giver.num];
-        Assert.True(destination.ActiveSelf, "the drawn destination shows on Ana's map");
-        Assert.All(new[] { bia, caio }, p => Assert.DoesNotContain(p.Engine.ActiveScene.FindAll<world.Entrega>(includeInactive: true), e => e.GameObject.ActiveSelf));
         anaOwn.Moto.Position = destination.Transform.Position + new System.Numerics.Vector3(0f, 0.6f, 0f);
         await Together.StepUntil(all, () => ana.Engine.Prefs.GetInt(PrefKeys.Money) == world.Entrega.Pagamento, "Ana paid for her delivery", seconds: 5);
+        await Together.StepUntil(all, () => new[] { anaOwn, anaOnBia, anaOnCaio }.All(c => !c.Moto.Find("Mochila")!.GameObject.ActiveSelf), "the backpack off Ana's bike on every screen");
         await Together.StepFor(all, 0.5);
+        foreach (var (viewer, copy) in new[] { ("Ana", anaOwn), ("Bia", anaOnBia), ("Caio", anaOnCaio) })
+            Assert.True(Trip(copy).destino.All(d => !d.ActiveSelf), $"{viewer} sees no destination left for Ana");
+        Assert.Equal(world.Entrega.Pagamento, ana.Engine.Prefs.GetInt(PrefKeys.Money));
         Assert.Equal(0, bia.Engine.Prefs.GetInt(PrefKeys.Money));
         Assert.Equal(0, caio.Engine.Prefs.GetInt(PrefKeys.Money));
 
@@ -186,6 +194,8 @@ public class RidingTogetherTests
 
     private static JogadorOnline CopyOf(OnlinePlayer viewer, OnlinePlayer owner) =>
         viewer.Players.First(p => p.netView.OwnerActorNumber == owner.Client.LocalPlayer!.ActorNumber);
+
+    private static world.levaentregaa Trip(JogadorOnline p) => p.Moto.GameObject.GetComponent<world.levaentregaa>()!;
 
     private static Color Paint(JogadorOnline p)
     {

@@ -51,29 +51,33 @@ public static class CityActivities
     /// <summary>The work zones, tagged "Trabalhe", each by a snack bar with its awning and sign.</summary>
     public static GameObject[] WorkZones(Scene scene, CityMaterials m, GameObject hint)
     {
-        var pad = CityModels.Pad(new Vector2(CityLayout.WorkZoneSize.X, CityLayout.WorkZoneSize.Z), new Color32(60, 200, 90, 150));
         var list = new GameObject[CityLayout.WorkZones.Count];
-        for (int i = 0; i < list.Length; i++)
-        {
-            var at = CityLayout.WorkZones[i];
-            int side = CityLayout.WorkZoneSide[i];
-            var go = scene.CreateObject($"Trabalhe {i + 1}");
-            go.Tag = "Trabalhe";
-            go.Transform.Position = at;
-            go.AddComponent(new BoxCollider { Center = new Vector3(0f, 1.5f, 0f), Size = CityLayout.WorkZoneSize, IsTrigger = true });
-            go.AddComponent(new TriggerPontos { Painel = hint });
-            CityModels.Part(go.Transform, "Area", pad, m.Marker);
-            var w = new GeometryWriter("toldo");
-            float x0 = side < 0 ? -CityLayout.SidewalkWidth - 0.2f : 0.2f, x1 = side < 0 ? -0.2f : CityLayout.SidewalkWidth + 0.2f;
-            // Closed underneath: riders stop under it.
-            w.OrientedBox(new Vector3((x0 + x1) / 2f, 2.9f, 0f), new Vector3(x1 - x0, 0.2f, 10f), Quaternion.Identity, CityPalette.Awning);
-            w.Box(new Vector3(side < 0 ? x0 : x1 - 0.1f, 0f, -5f), new Vector3(side < 0 ? x0 + 0.1f : x1, 2.8f, -4.9f), CityPalette.Pole, CityPalette.Pole);
-            w.Box(new Vector3(side < 0 ? x0 : x1 - 0.1f, 0f, 4.9f), new Vector3(side < 0 ? x0 + 0.1f : x1, 2.8f, 5f), CityPalette.Pole, CityPalette.Pole);
-            CityModels.Part(go.Transform, "Toldo", w.Finish()[0], Plain(m));
-            Sign(scene, go.Transform, "Placa", "LANCHES — ENTREGAS", new Vector3(side * 1.5f, 3.8f, 0f), 0.8f, new Color(1f, 0.95f, 0.5f), faceCamera: true);
-            list[i] = go;
-        }
+        for (int i = 0; i < list.Length; i++) list[i] = WorkZone(scene, m, hint, i + 1, CityLayout.WorkZones[i], CityLayout.WorkZoneSide[i]);
         return list;
+    }
+
+    /// <summary>
+    /// One work zone, tagged "Trabalhe", on the kerb line at <paramref name="at"/>: half on the sidewalk and half on the
+    /// street, its snack bar on <paramref name="side"/> of the kerb (−1 towards −x, +1 towards +x of its own frame).
+    /// </summary>
+    public static GameObject WorkZone(Scene scene, CityMaterials m, GameObject hint, int number, Vector3 at, int side)
+    {
+        var pad = CityModels.Pad(new Vector2(CityLayout.WorkZoneSize.X, CityLayout.WorkZoneSize.Z), new Color32(60, 200, 90, 150));
+        var go = scene.CreateObject($"Trabalhe {number}");
+        go.Tag = "Trabalhe";
+        go.Transform.Position = at;
+        go.AddComponent(new BoxCollider { Center = new Vector3(0f, 1.5f, 0f), Size = CityLayout.WorkZoneSize, IsTrigger = true });
+        go.AddComponent(new TriggerPontos { Painel = hint });
+        CityModels.Part(go.Transform, "Area", pad, m.Marker);
+        var w = new GeometryWriter("toldo");
+        float x0 = side < 0 ? -CityLayout.SidewalkWidth - 0.2f : 0.2f, x1 = side < 0 ? -0.2f : CityLayout.SidewalkWidth + 0.2f;
+        // Closed underneath: riders stop under it.
+        w.OrientedBox(new Vector3((x0 + x1) / 2f, 2.9f, 0f), new Vector3(x1 - x0, 0.2f, 10f), Quaternion.Identity, CityPalette.Awning);
+        w.Box(new Vector3(side < 0 ? x0 : x1 - 0.1f, 0f, -5f), new Vector3(side < 0 ? x0 + 0.1f : x1, 2.8f, -4.9f), CityPalette.Pole, CityPalette.Pole);
+        w.Box(new Vector3(side < 0 ? x0 : x1 - 0.1f, 0f, 4.9f), new Vector3(side < 0 ? x0 + 0.1f : x1, 2.8f, 5f), CityPalette.Pole, CityPalette.Pole);
+        CityModels.Part(go.Transform, "Toldo", w.Finish()[0], Plain(m));
+        Sign(scene, go.Transform, "Placa", "LANCHES — ENTREGAS", new Vector3(side * 1.5f, 3.8f, 0f), 0.8f, new Color(1f, 0.95f, 0.5f), faceCamera: true);
+        return go;
     }
 
     // ---- police ----

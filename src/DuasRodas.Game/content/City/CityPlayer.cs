@@ -115,14 +115,29 @@ public static class CityPlayer
     /// </summary>
     public static levaentregaa FitForWorld(Scene scene, GameObject bike, CityHud hud)
     {
+        var pack = TripBackpack(bike);
+        DeliverySensor(scene, bike);
+        var giver = bike.AddComponent(new levaentregaa { btn_pos = hud.Viagem.GameObject, Mochila = [pack, hud.TripHint] });
+        hud.Viagem.Bind(giver, nameof(levaentregaa.Viagem));
+        return giver;
+    }
+
+    /// <summary>The delivery backpack strapped behind the seat, hidden until a trip starts.</summary>
+    public static GameObject TripBackpack(GameObject bike)
+    {
         var pack = CityModels.Part(bike.Transform, "Mochila", CityModels.Backpack(), new Material(Shader.Standard, "Mochila") { MainTexture = Texture2D.White });
         pack.Transform.LocalPosition = new Vector3(0f, 0.82f, -0.6f);
+        pack.SetActive(false);
+        return pack;
+    }
+
+    /// <summary>The sensor tagged "Player" on the bike, that arrives at destinations and stands in work zones.</summary>
+    public static GameObject DeliverySensor(Scene scene, GameObject bike)
+    {
         var sensor = scene.CreateObject("SensorEntrega", bike.Transform);
         sensor.Tag = "Player";
         sensor.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         sensor.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 0.6f, 1.2f), IsTrigger = true });
-        var giver = bike.AddComponent(new levaentregaa { btn_pos = hud.Viagem.GameObject, Mochila = [pack, hud.TripHint] });
-        hud.Viagem.Bind(giver, nameof(levaentregaa.Viagem));
-        return giver;
+        return sensor;
     }
 }

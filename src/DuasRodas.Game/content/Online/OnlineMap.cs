@@ -29,8 +29,23 @@ public static class OnlineMap
     /// </summary>
     public static readonly Vector3[] SpawnSpots = [.. Enumerable.Range(0, 6).Select(k => CityLayout.BikeStart + new Vector3(0f, 0f, 3.5f * k))];
 
+    /// <summary>
+    /// The online map's work points, where riders meet to take deliveries: the kerb just ahead of the start, where every
+    /// player sees the first one on arriving, the kerb south of the first crossing, and the kerb across the street from
+    /// the workshop. A heading of 0 puts the snack bar east of its kerb, 180 west.
+    /// </summary>
+    public static readonly (Vector3 At, float Heading)[] WorkPoints =
+    [
+        (new Vector3(CityLayout.RoadWidth / 2f, CityLayout.KerbHeight, 62f), 0f),
+        (CityLayout.WorkZones[0], 180f),
+        (new Vector3(CityLayout.Line(11) - CityLayout.RoadWidth / 2f, CityLayout.KerbHeight, 18f), 180f),
+    ];
+
+    /// <summary>The id of the online map's view that the work zones carry.</summary>
+    public const int WorkViewId = 1;
+
     /// <summary>What <see cref="Build"/> made, for tests.</summary>
-    public sealed record Parts(StartGameNewScene Session, RoomPlayerCount Count, GameObject WaitingCamera, Text Notice);
+    public sealed record Parts(StartGameNewScene Session, RoomPlayerCount Count, GameObject WaitingCamera, Text Notice, GameObject[] WorkZones);
 
     public static void Register(SceneList scenes) => scenes.Add(GameScenes.OnlineMapName, s => Build(s));
 
@@ -50,7 +65,9 @@ public static class OnlineMap
         scene.CreateObject("Carteira").AddComponent(new moedanoBolso { dinheirotxt = hud.Money });
         CityActivities.Police(scene, materials, hud);
         // The destinations belong to each player object: an arrival is sent on the player's own destination.
-        var work = CityActivities.WorkZones(scene, materials, hud.WorkHint);
+        // The work zones are made where they stand in no city; the work points below place them.
+        var work = new GameObject[WorkPoints.Length];
+        for (int i = 0; i < work.Length; i++) work[i] = CityActivities.WorkZone(scene, materials, hud.WorkHint, i + 1, Vector3.Zero, side: 1);
         CityActivities.SleepSpot(scene, materials, hud);
         CityActivities.ParkWelcome(scene, hud);
         var workshop = CityActivities.Workshop(scene);
@@ -72,8 +89,19 @@ public static class OnlineMap
             var child = scene.CreateObject("Local", spawn.Transform);
             child.Transform.Position = spot;
         }
-        var job = scene.CreateObject("Position-Online-Trabalho");
-        job.Transform.Position = work.Length > 0 ? work[0].Transform.Position : SpawnSpots[^1];
+        // The work points: the zones are put at its children when the map starts, and only the local player's own
+        // rider shows the work panel in them.
+        var job = scene.CreateObject(world.TriggerPontos.PontosOnline);
+        job.Transform.Position = WorkPoints[0].At;
+        foreach (var (at, heading) in WorkPoints)
+        {
+            var point = scene.CreateObject("Local", job.Transform);
+            point.Transform.Position = at;
+            point.Transform.Rotation = Platform.Math.Euler.ToQuaternion(0f, heading, 0f);
+        }
+        var workView = job.AddComponent(new NetworkView { SceneViewId = WorkViewId });
+        job.AddComponent(new world.TriggerPontos { netView = workView, Objetos = [.. work.Select(w => w.Transform)] });
+        foreach (var zone in work) zone.GetComponent<world.TriggerPontos>()!.netView = workView;
 
         var templates = new List<GameObject>(BikeCatalog.Count);
         for (int i = 0; i < BikeCatalog.Count; i++)
@@ -107,6 +135,6 @@ public static class OnlineMap
         UiFactory.Button(p, "Sair da sala", session, nameof(StartGameNewScene.Desconectar)).At(12f, 40f, 206f, 46f);
 
         scene.Engine.Services.Register<IMontagemJogador>(new OnlinePlayerRig(hud, waiting, notice));
-        return new Parts(session, roomCount, waiting, notice);
+        return new Parts(session, roomCount, waiting, notice, work);
     }
 }

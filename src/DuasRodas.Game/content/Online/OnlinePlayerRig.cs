@@ -30,13 +30,17 @@ internal sealed class OnlinePlayerRig(CityHud hud, GameObject waitingCamera, Pla
         var ridingCamera = CityPlayer.CreateCamera(scene, bike);
         var riding = CityPlayer.CreateRidingScreen(scene, bike);
         CityPlayer.WireRiderAndBike(scene, rider, bike, idBike, ridingCamera, riding);
-        var jobs = CityPlayer.FitForWorld(scene, bike, hud);
-        // The trip is drawn among this player's own destinations, set here rather than looked up by tag at start.
-        var destinations = jogador.GetComponentsInChildren<Entrega>(includeInactive: true);
-        foreach (var destination in destinations) destination.Mochila = jobs.Mochila;
-        jobs.netView = root.netView;
-        jobs.destino = [.. destinations.Select(d => d.GameObject)];
-        foreach (var m in jobs.Mochila) m.SetActive(false);
+        // The job giver and the destinations come with the template, on every copy; only this player's own get the
+        // trip button, the trip card on the screen and the sensor that arrives.
+        var jobs = bike.GetComponent<levaentregaa>()!;
+        CityPlayer.DeliverySensor(scene, bike);
+        jobs.btn_pos = hud.Viagem.GameObject;
+        jobs.Mochila = [.. jobs.Mochila, hud.TripHint];
+        hud.TripHint.SetActive(false);
+        foreach (var destination in jogador.GetComponentsInChildren<Entrega>(includeInactive: true)) destination.Mochila = jobs.Mochila;
+        // Online the trip button sends the start of the trip to the room, named after what it calls.
+        hud.Viagem.GameObject.Name = nameof(levaentregaa.OnViagem);
+        hud.Viagem.Bind(jobs, nameof(levaentregaa.OnViagem));
         // Online the workshop opens for the player's own bike, found by its name, and offers no ad.
         if (Custom.WorkshopBuilder.BuildAtSpawn(scene, bike, idBike, [riding.Arrows, riding.Analog]) is { } workshop)
             workshop.Trigger.netView = root.netView;

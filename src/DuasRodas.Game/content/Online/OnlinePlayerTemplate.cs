@@ -90,7 +90,10 @@ public static class OnlinePlayerTemplate
         var chatView = chatObject.AddComponent(new NetworkView());
         chatObject.AddComponent(new Chat { netView = chatView, ChatPrefab = ChatLayout.ChatLine });
 
-        AddDestinations(root);
+        // The job giver rides on every copy of the bike: a trip started by its owner shows a destination and the
+        // backpack on every client.
+        var giver = bike.AddComponent(new Game.world.levaentregaa { netView = bikeView, Mochila = [CityPlayer.TripBackpack(bike)] });
+        giver.destino = AddDestinations(root, giver);
 
         camera.AddComponent(new View
         {
@@ -113,7 +116,7 @@ public static class OnlinePlayerTemplate
     /// The player's own delivery destinations, hidden until a trip shows one. Each has a view of its own, so the
     /// owner's arrival reaches that destination on every client; each is put at its place in the city when shown.
     /// </summary>
-    private static void AddDestinations(GameObject root)
+    private static GameObject[] AddDestinations(GameObject root, Game.world.levaentregaa giver)
     {
         var m = _materials ??= new CityMaterials();
         var beacon = CityModels.Beacon(2.2f);
@@ -121,17 +124,20 @@ public static class OnlinePlayerTemplate
         var pad = CityModels.Pad(new Vector2(6f, 6f), new Platform.Rendering.Color32(255, 200, 30, 200));
         var holder = new GameObject("Entregas");
         holder.Transform.SetParent(root.Transform, false);
-        for (int i = 0; i < CityLayout.Destinations.Count; i++)
+        var list = new GameObject[CityLayout.Destinations.Count];
+        for (int i = 0; i < list.Length; i++)
         {
             var go = new GameObject($"Entrega {i + 1}") { Tag = "entregas" };
             go.Transform.SetParent(holder.Transform, false);
             go.AddComponent(new Platform.Physics.BoxCollider { Center = new Vector3(0f, 1.5f, 0f), Size = new Vector3(6f, 3f, 6f), IsTrigger = true });
             var view = go.AddComponent(new NetworkView());
-            go.AddComponent(new Game.world.Entrega { netView = view, Lugar = CityLayout.Destinations[i] });
+            go.AddComponent(new Game.world.Entrega { netView = view, Lugar = CityLayout.Destinations[i], Mochila = giver.Mochila, Entregador = giver });
             CityModels.Part(go.Transform, "Farol", beacon, m.Marker);
             CityModels.Part(go.Transform, "Area", pad, m.Marker);
             CityModels.Part(go.Transform, "Seta", arrow, m.Lamp, new Vector3(0f, 3.2f, 0f));
             go.SetActive(false);
+            list[i] = go;
         }
+        return list;
     }
 }
