@@ -92,6 +92,9 @@ public class SessionTests(ITestOutputHelper output)
         Assert.True(Near(stored, yellow), $"the stored paint is {stored}, not the yellow swatch's {yellow}");
         Assert.False(shop.PaintAtStart is { } before && Near(before, yellow), "the bike was yellow before it was painted");
         Assert.True(afterArrest.PaintAtStart is { } after && Near(after, yellow), $"the map loaded again paints the bike {afterArrest.PaintAtStart}");
+        var onShow = engine.ActiveScene.Find("Vitrine")!.Transform.Find("moto" + engine.Prefs.GetInt(PrefKeys.IdBike))!.GameObject;
+        Assert.True(onShow.GetComponentsInChildren<MeshRenderer>(true).SelectMany(r => r.SharedMaterials).Any(m => Near(m.Color, yellow)),
+            "back in the menu, the bike on show is not in its new paint");
 
         // The police: the forecourt calls the units, they come, the arrest screen comes up, the fine is paid and the map
         // is loaded again, where the fine's notice says what happened.

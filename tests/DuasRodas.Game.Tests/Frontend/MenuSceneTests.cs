@@ -49,6 +49,32 @@ public sealed class MenuSceneTests : IDisposable
 
     private T Find<T>() where T : class => _t.Engine.ActiveScene.FindFirst<T>(includeInactive: true)!;
 
+    // The workshop's colour is the paint of whichever bike the player rides, so the bike on show wears it as well.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bikes_on_show_wear_the_workshops_stored_paint_once_the_bike_was_painted(bool painted)
+    {
+        var yellow = Color.FromHex("#F4D35E");
+        if (painted)
+        {
+            _t.Engine.Prefs.SetFloat(PrefKeys.PaintR, yellow.R);
+            _t.Engine.Prefs.SetFloat(PrefKeys.PaintG, yellow.G);
+            _t.Engine.Prefs.SetFloat(PrefKeys.PaintB, yellow.B);
+            _t.Engine.Prefs.SetFloat(PrefKeys.PaintA, 1f);
+        }
+        Open();
+        var stand = _t.Engine.ActiveScene.Find("Vitrine")!.Transform;
+        foreach (int i in new[] { 0, 1 })
+        {
+            var colours = stand.Find("moto" + i)!.GameObject.GetComponentsInChildren<MeshRenderer>(true)
+                .SelectMany(r => r.SharedMaterials).Select(m => m.Color).ToList();
+            var own = content.Bikes.BikeCatalog.All[i].Paint;
+            Assert.True(colours.Contains(painted ? yellow : own), $"bike {i} on show wears none of the paint {(painted ? yellow : own)}");
+            if (painted && own != yellow) Assert.DoesNotContain(own, colours);
+        }
+    }
+
     [Fact]
     public void The_menu_is_build_index_0_when_registered_first()
     {

@@ -221,9 +221,15 @@ public static class BikePartsDecorator
     /// </summary>
     public static void ApplyStoredPaint(Platform.Prefs.PreferencesStore prefs, GameObject bike)
     {
-        if (!prefs.HasKey(PrefKeys.PaintA) || PaintOf(bike) is not { } paint) return;
-        paint.Color = new Color(prefs.GetFloat(PrefKeys.PaintR), prefs.GetFloat(PrefKeys.PaintG), prefs.GetFloat(PrefKeys.PaintB), prefs.GetFloat(PrefKeys.PaintA));
+        if (StoredPaint(prefs) is not { } colour || PaintOf(bike) is not { } paint) return;
+        paint.Color = colour;
     }
+
+    /// <summary>The colour the player last painted, the paint of whichever bike they ride; null when never painted.</summary>
+    public static Color? StoredPaint(Platform.Prefs.PreferencesStore prefs) =>
+        prefs.HasKey(PrefKeys.PaintA)
+            ? new Color(prefs.GetFloat(PrefKeys.PaintR), prefs.GetFloat(PrefKeys.PaintG), prefs.GetFloat(PrefKeys.PaintB), prefs.GetFloat(PrefKeys.PaintA))
+            : null;
 
     /// <summary>The bike's paint material (named with "Bike-Color"), or null.</summary>
     public static Material? PaintOf(GameObject bike)

@@ -31,7 +31,8 @@ internal static class MenuBikes
         var frontAxle = new Vector3(0f, spec.FrontRadius - spec.RearRadius, halfBase);
         var rearAxle = new Vector3(0f, 0f, -halfBase);
 
-        var paint = Shapes.Paint(spec.Paint);
+        // The workshop's paint is the paint of every bike the player rides, so the bikes on show wear it too.
+        var paint = Shapes.Paint(Custom.BikePartsDecorator.StoredPaint(scene.Engine.Prefs) ?? spec.Paint);
         var trim = Shapes.Paint(spec.Trim);
         var seat = Shapes.Paint(spec.Seat);
         var chrome = Shapes.Paint(new Color(0.75f, 0.76f, 0.78f));
