@@ -19,6 +19,9 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // A share of the cluster benchmark's load, started by that benchmark in a process of its own.
+        if (args is [Rooms.LoadShare.Command, .. var share])
+            return Rooms.LoadShare.Run(share);
         string which = args.Length > 0 ? args[0] : "all";
         var benches = typeof(Program).Assembly.GetTypes()
             .Select(t => (Type: t, Attr: t.GetCustomAttribute<BenchAttribute>()))

@@ -1,91 +1,291 @@
-using DuasRodas.RoomService;
-using DuasRodas.RoomService.Server;
+using System.Diagnostics;
+using System.Globalization;
+using DuasRodas.RoomService.Cluster;
 using DuasRodas.TestSupport.Redis;
 
 namespace DuasRodas.Bench.Rooms;
 
 /// <summary>
-/// How many players a cluster holds on this machine: the load of <see cref="RoomsLoadBench"/> over one node and
-/// over three nodes sharing a real redis-server, raised step by step while the 99th-percentile stream trip stays
-/// under 50 ms and every player stays seated. Reports each cluster's clients held within the bound, its p99 there,
-/// and the ratio of three nodes to one.
+/// How many players a cluster holds on this machine: the load of <see cref="RoomsLoadBench"/> (rooms of 20, each
+/// player streaming a timestamped pose 20 times a second) over one node and over three nodes sharing a real
+/// redis-server, raised while the 99th-percentile stream trip stays under 50 ms and every player stays seated.
+/// Reports each cluster's clients held within the bound, its p99 there, the processor time its nodes used, and the
+/// ratio of three nodes to one.
 /// </summary>
 /// <remarks>
-/// Rooms are spread over the nodes in turn (each room's players connect to its node, as the lobby's redirects would
-/// send them). Nodes, Redis and the players all run on this machine, so the players' own work competes with the
-/// nodes'. Bounded: at most eight steps of about 30 s.
+/// <para>
+/// Every node is the stand-alone room service in a process of its own, pinned to cores of its own (the same number of
+/// cores for the one node as for each of the three: <see cref="CorePlan"/>); Redis has one core, and the load
+/// generator runs in a few processes on the remaining cores. Everything still shares one machine's memory, caches
+/// and loopback, and the generator is on the same machine: the figure says how the service scales with cores given
+/// to it, not what separate machines over a real network would hold.
+/// </para>
+/// <para>
+/// Each count is one trial with fresh nodes and a fresh Redis: set up (at most 20 s), a 6 s window. Counts are
+/// climbed 1,000 players a node at a time (up to 5,000 a node), then halved between the last held and the first
+/// failed down to 250 a node; a failed count is tried again (three times in all when it failed by little, twice
+/// otherwise) and held when any try held, so one disturbance from elsewhere on the machine does not set the figure.
+/// The count found is then run twice more and the middle p99 of the three is reported, with how many of the three
+/// held. Rooms are spread over the nodes in turn: each room's players connect to its node, as the lobby's redirects
+/// would send them. Bounded: each search stops taking new counts after four minutes; a run usually takes five.
+/// </para>
 /// </remarks>
 [Bench("cluster")]
 internal static class ClusterLoadBench
 {
+    private const int RoomSize = 20;
     private const double P99LimitMs = 50;
-    private static readonly int[] StepsPerNode = [2000, 3500, 5000];
     private const int MostClients = 15000;
+    private const int MostPerNode = 5000;
+    private static readonly TimeSpan SearchLimit = TimeSpan.FromMinutes(4);
+    private const int ClimbPerNode = 1000;
+    private const int FinestPerNode = 250;
+    private const int Repeats = 3;
+    private static readonly TimeSpan SetUpLimit = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan Window = TimeSpan.FromSeconds(6);
 
     public static void Run(Report report)
     {
-        using var redis = RedisServer.StartAsync().GetAwaiter().GetResult();
-        // A first run that is not counted: the process's first load pays for compiling the code it runs.
-        Trial(redis, nodes: 1, clients: 1000);
-        int one = Capacity(report, redis, nodes: 1, "cluster.1node");
-        int three = Capacity(report, redis, nodes: 3, "cluster.3nodes");
-        report("cluster.ratio", one == 0 ? 0 : (double)three / one, "x");
-    }
+        var plan = CorePlan.For(Environment.ProcessorCount);
+        Console.Error.WriteLine($"cluster: cores pinned: {plan.Describe(3)}; load average {LoadAverage()}");
+        report("cluster.node.cores", plan.NodeCores, "cores");
+        report("cluster.load.cores", plan.LoadCores, "cores");
+        report("cluster.load.processes", plan.LoadProcesses, "processes");
 
-    private static int Capacity(Report report, RedisServer redis, int nodes, string prefix)
-    {
-        int best = 0;
-        double bestP99 = double.NaN;
-        foreach (int perNode in StepsPerNode)
+        // DUASRODAS_BENCH_CLUSTER_TRIAL=NODES:CLIENTS runs that one count (three tries), to look at one load.
+        if (Environment.GetEnvironmentVariable("DUASRODAS_BENCH_CLUSTER_TRIAL")?.Split(':') is [var n, var c])
         {
-            int clients = Math.Min(perNode * nodes, MostClients);
-            if (clients <= best)
-                break;
-            var figures = Trial(redis, nodes, clients);
-            Console.Error.WriteLine($"{prefix}: {clients} players -> {figures.Held} held, p99 {figures.P99Ms:0.0} ms");
-            if (figures.Held < clients || figures.P99Ms >= P99LimitMs)
-                break;
-            best = clients;
-            bestP99 = figures.P99Ms;
+            int nodes = Math.Clamp(int.Parse(n, CultureInfo.InvariantCulture), 1, 3);
+            int clients = Math.Clamp(Round(int.Parse(c, CultureInfo.InvariantCulture), nodes), RoomSize * nodes, MostClients);
+            for (int attempt = 1; attempt <= 3; attempt++)
+                Log($"trial {nodes} nodes", clients, attempt, Trial(plan, nodes, clients));
+            return;
         }
-        report($"{prefix}.clients", best, "clients");
-        report($"{prefix}.p99", bestP99, "ms");
-        return best;
+
+        // A first trial that is not counted: the first processes pay for loading and compiling.
+        Trial(plan, nodes: 1, clients: 500);
+        var one = Capacity(report, plan, nodes: 1, "cluster.1node");
+        var three = Capacity(report, plan, nodes: 3, "cluster.3nodes");
+        report("cluster.scaling", one.Clients == 0 ? 0 : (double)three.Clients / one.Clients, "x");
+        Console.Error.WriteLine($"cluster: load average at the end {LoadAverage()}");
     }
 
-    private static RoomsLoadBench.Figures Trial(RedisServer redis, int nodes, int clients)
+    private static Figures Capacity(Report report, CorePlan plan, int nodes, string prefix)
     {
-        var servers = new List<RoomServer>();
+        var held = new Figures(0, double.NaN, 0, 0, []);
+        int failed = 0;
+        var searching = Stopwatch.StartNew();
+        bool OutOfTime() => searching.Elapsed > SearchLimit;
+        for (int perNode = ClimbPerNode; perNode <= MostPerNode && perNode * nodes <= MostClients && !OutOfTime(); perNode += ClimbPerNode)
+        {
+            int clients = Round(perNode * nodes, nodes);
+            if (Holds(plan, nodes, clients, prefix, OutOfTime) is { } figures)
+            {
+                held = figures;
+                continue;
+            }
+            failed = clients;
+            break;
+        }
+        while (failed > 0 && failed - held.Clients > FinestPerNode * nodes && !OutOfTime())
+        {
+            int clients = Round((held.Clients + failed) / 2, nodes);
+            if (clients <= held.Clients || clients >= failed)
+                break;
+            if (Holds(plan, nodes, clients, prefix, OutOfTime) is { } figures)
+                held = figures;
+            else
+                failed = clients;
+        }
+        // The count found, measured twice more: the p99 reported is the middle one of the three.
+        var tries = new List<Figures> { held };
+        for (int attempt = 2; held.Clients > 0 && attempt <= Repeats; attempt++)
+        {
+            var again = Trial(plan, nodes, held.Clients);
+            Log($"{prefix} again", held.Clients, attempt, again);
+            tries.Add(again);
+        }
+        int heldTries = tries.Count(t => t.Clients == held.Clients && t.P99Ms < P99LimitMs);
+        held = tries.OrderBy(t => t.Clients == held.Clients ? t.P99Ms : double.PositiveInfinity).ElementAt(tries.Count / 2) with { Clients = held.Clients };
+        report($"{prefix}.clients", held.Clients, "clients");
+        report($"{prefix}.p99", held.P99Ms, "ms");
+        report($"{prefix}.tries.held", heldTries, $"of {tries.Count}");
+        report($"{prefix}.node.cpu", held.NodeCores, "cores");
+        report($"{prefix}.load.cpu", held.LoadCores, "cores");
+        return held;
+    }
+
+    /// <summary>Whether the cluster holds <paramref name="clients"/>: the figures of the first try that held, or null.</summary>
+    private static Figures? Holds(CorePlan plan, int nodes, int clients, string prefix, Func<bool> outOfTime)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var figures = Trial(plan, nodes, clients);
+            bool holds = figures.Clients == clients && figures.P99Ms < P99LimitMs;
+            Log(prefix, clients, attempt, figures);
+            if (holds)
+                return figures with { Clients = clients };
+            bool nearly = figures.Clients >= clients * 0.99 && figures.P99Ms < 2 * P99LimitMs;
+            if (attempt >= (nearly ? 3 : 2) || outOfTime())
+                return null;
+        }
+    }
+
+    private static void Log(string prefix, int clients, int attempt, Figures figures) =>
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{prefix}: {clients} players (try {attempt}) -> {figures.Clients} held, p99 {figures.P99Ms:0.0} ms; nodes used {figures.NodeCores:0.00} cores, "
+            + $"load {figures.LoadCores:0.00}; players by node {string.Join("/", figures.PlayersByNode)}; load average {LoadAverage()}"));
+
+    /// <summary>What one trial measured: players still seated at the end, p99 of the stream trips, processor cores in use.</summary>
+    private readonly record struct Figures(int Clients, double P99Ms, double NodeCores, double LoadCores, IReadOnlyList<int> PlayersByNode);
+
+    private static Figures Trial(CorePlan plan, int nodes, int clients)
+    {
+        using var redis = RedisServer.StartAsync().GetAwaiter().GetResult();
+        Pin(redis.ProcessId, plan.RedisCore.ToString(CultureInfo.InvariantCulture));
+        var started = new List<BenchProcess>();
         try
         {
-            for (int i = 0; i < nodes; i++)
+            var nodeProcesses = new List<BenchProcess>();
+            var addresses = new List<string>();
+            for (int n = 0; n < nodes; n++)
             {
-                var server = new RoomServer(new RoomServerSettings
-                {
-                    Port = 0,
-                    BindAddress = "127.0.0.1",
-                    DefaultMaxPlayers = 20,
-                    MaxClients = clients + 100,
-                    MaxRooms = clients / 20 + 10,
-                    DisconnectTimeout = TimeSpan.FromSeconds(10),
-                    RedisAddress = redis.Endpoint,
-                    NodeId = $"bench-{i}",
-                    MaxClientsPerAddress = 1000,
-                    MaxRoomsPerAddress = 1000,
-                });
-                server.Start();
-                servers.Add(server);
-                server.JoinClusterAsync(_ => { }).GetAwaiter().GetResult();
+                int port = FreeUdpPort();
+                var node = BenchProcess.Start($"node{n + 1}", plan.Nodes[n], Path.Combine(AppContext.BaseDirectory, "DuasRodas.RoomService"),
+                [
+                    "--port", $"{port}", "--bind", "127.0.0.1", "--redis", redis.Endpoint, "--node-id", $"bench{n + 1}",
+                    "--max-players", $"{RoomSize}", "--max-clients", $"{clients + 100}", "--max-rooms", $"{clients / RoomSize + 10}",
+                    "--max-clients-per-address", "1000", "--max-rooms-per-address", "1000", "--timeout-ms", "10000",
+                ]);
+                started.Add(node);
+                nodeProcesses.Add(node);
+                addresses.Add($"127.0.0.1:{port}");
             }
-            return RoomsLoadBench.Measure([.. servers.Select(s => s.Address)], clients);
+            foreach (var node in nodeProcesses)
+            {
+                if (!node.WaitFor("cluster: node", TimeSpan.FromSeconds(15)))
+                    throw new InvalidOperationException($"{node.Name} did not join the directory: {node.Tail()}");
+            }
+
+            string program = Environment.ProcessPath ?? throw new InvalidOperationException("No path to this program.");
+            var prefix = Path.GetFileNameWithoutExtension(program) == "dotnet" ? new[] { typeof(ClusterLoadBench).Assembly.Location } : [];
+            var shares = new List<BenchProcess>();
+            for (int p = 0; p < plan.LoadProcesses; p++)
+            {
+                var share = BenchProcess.Start($"load{p + 1}", plan.Load[p], program,
+                    [.. prefix, LoadShare.Command, string.Join(',', addresses), $"{clients / RoomSize}", $"{p}", $"{plan.LoadProcesses}",
+                        $"{CorePlan.Count(plan.Load[p])}"]);
+                started.Add(share);
+                shares.Add(share);
+            }
+
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < SetUpLimit && shares.Sum(s => Ready(s).Ready) < clients && shares.All(s => !s.HasExited))
+                Pause(TimeSpan.FromMilliseconds(100));
+            foreach (var share in shares)
+                share.Tell("settle");
+            foreach (var share in shares)
+                share.WaitFor("settled", TimeSpan.FromSeconds(10));
+            Pause(TimeSpan.FromMilliseconds(500));
+
+            var nodesBefore = nodeProcesses.Select(n => n.ProcessorTime).ToList();
+            var loadBefore = shares.Select(s => s.ProcessorTime).ToList();
+            var windowStart = clock.Elapsed;
+            foreach (var share in shares)
+                share.Tell("measure");
+            Pause(Window);
+            var playersByNode = PlayersByNode(redis.Endpoint, nodes);
+            foreach (var share in shares)
+                share.Tell("stop");
+            double seconds = (clock.Elapsed - windowStart).TotalSeconds;
+            double nodeCores = nodeProcesses.Select((n, i) => (n.ProcessorTime - nodesBefore[i]).TotalSeconds).Sum() / seconds;
+            double loadCores = shares.Select((s, i) => (s.ProcessorTime - loadBefore[i]).TotalSeconds).Sum() / seconds;
+
+            var trips = new RoomsLoadBench.Histogram();
+            int held = 0;
+            foreach (var share in shares)
+            {
+                if (!share.WaitFor("hist", TimeSpan.FromSeconds(20)))
+                    throw new InvalidOperationException($"{share.Name} did not report: {share.Tail()}");
+                held += int.Parse(share.Last("held ")!.AsSpan(5), CultureInfo.InvariantCulture);
+                trips.AddEncoded(share.Last("hist")!.Length > 5 ? share.Last("hist")![5..] : "");
+            }
+            foreach (var share in shares)
+                share.WaitFor("done", TimeSpan.FromSeconds(20));
+            return new Figures(held, trips.Percentile(0.99), nodeCores, loadCores, playersByNode);
         }
         finally
         {
-            foreach (var server in servers)
+            foreach (var process in started)
+                process.Kill();
+            foreach (var process in started)
+                process.Dispose();
+        }
+    }
+
+    private static (int Ready, int InRoom) Ready(BenchProcess share)
+    {
+        if (share.Last("ready ") is not { } line || line.Split(' ') is not [_, var ready, var inRoom])
+            return (0, 0);
+        return (int.Parse(ready, CultureInfo.InvariantCulture), int.Parse(inRoom, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Players on each node as the directory has them (the nodes publish them at every heartbeat).</summary>
+    private static IReadOnlyList<int> PlayersByNode(string redis, int nodes)
+    {
+        try
+        {
+            var directory = RedisDirectory.ConnectAsync(redis, TimeSpan.FromSeconds(2)).GetAwaiter().GetResult();
+            try
             {
-                server.LeaveClusterAsync().GetAwaiter().GetResult();
-                server.Dispose();
+                var states = directory.ReadAsync().GetAwaiter().GetResult();
+                return [.. Enumerable.Range(1, nodes).Select(n => states.FirstOrDefault(s => s.NodeId == $"bench{n}")?.Players ?? -1)];
+            }
+            finally
+            {
+                directory.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
         }
+        catch (StackExchange.Redis.RedisException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>Moves every thread of process <paramref name="pid"/> onto <paramref name="cores"/>.</summary>
+    private static void Pin(int pid, string cores)
+    {
+        using var taskset = Process.Start(new ProcessStartInfo("taskset", ["-a", "-p", "-c", cores, $"{pid}"])
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        }) ?? throw new InvalidOperationException("taskset did not start.");
+        taskset.WaitForExit();
+    }
+
+    private static int Round(int clients, int nodes) => Math.Max(1, clients / (RoomSize * nodes)) * RoomSize * nodes;
+
+    private static void Pause(TimeSpan time)
+    {
+        using var wait = new ManualResetEventSlim(false);
+        wait.Wait(time);
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var socket = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        return ((System.Net.IPEndPoint)socket.Client.LocalEndPoint!).Port;
     }
 }

@@ -95,7 +95,7 @@ internal static class RoomsLoadBench
     internal static Figures Measure(IReadOnlyList<string> addresses, int clients, Action<ManualResetEventSlim>? beforeWindow = null, Action? afterWindow = null)
     {
         var clock = Stopwatch.StartNew();
-        var load = new Load(addresses, clients, clock);
+        var load = new Load(addresses, [.. Enumerable.Range(0, clients / RoomSize)], clock);
         int workers = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
         using var stop = new ManualResetEventSlim(false);
         var threads = new Thread[workers];
@@ -147,12 +147,19 @@ internal static class RoomsLoadBench
         return new Figures(held, measured.Count / seconds, measured.Percentile(0.99), heapBytes, workingSet);
     }
 
-    /// <summary>The clients, their per-thread latency records, and what they are up to.</summary>
-    private sealed class Load(IReadOnlyList<string> addresses, int clients, Stopwatch clock)
+    /// <summary>
+    /// The clients of <paramref name="rooms"/> (room numbers of the whole load, which may be spread over several
+    /// processes: room <c>r</c> is named "sala{r}" and lives on <c>addresses[r % addresses.Count]</c>), their per-thread
+    /// latency records, and what they are up to.
+    /// </summary>
+    internal sealed class Load(IReadOnlyList<string> addresses, IReadOnlyList<int> rooms, Stopwatch clock)
     {
-        private readonly OnlineRoomClient?[] _clients = new OnlineRoomClient?[clients];
+        private readonly OnlineRoomClient?[] _clients = new OnlineRoomClient?[rooms.Count * RoomSize];
         private readonly List<Histogram> _histograms = [];
-        private readonly int[] _roomReady = new int[clients / RoomSize + 1];
+        private readonly int[] _roomReady = new int[rooms.Count];
+
+        /// <summary>How many clients this load drives.</summary>
+        public int Clients => _clients.Length;
         private int _ready;
         private int _inRoom;
         private volatile bool _measuring;
@@ -187,22 +194,25 @@ internal static class RoomsLoadBench
 
         public int NowMicros => (int)(clock.ElapsedTicks * 1_000_000 / Stopwatch.Frequency);
 
-        /// <summary>One worker's loop over its clients, from connecting to the end.</summary>
-        public void Drive(int first, int last, ManualResetEventSlim stop)
+        /// <summary>One worker's loop over its clients, from connecting to the end, with <paramref name="pause"/> (1 ms unless given) after each pass.</summary>
+        public void Drive(int first, int last, ManualResetEventSlim stop, TimeSpan? pause = null)
         {
+            var wait = pause ?? PollPause;
             var histogram = new Histogram();
             lock (_histograms)
                 _histograms.Add(histogram);
             var steps = new Step[last - first];
             for (int i = first; i < last; i++)
             {
+                int room = rooms[i / RoomSize];
+                int player = room * RoomSize + i % RoomSize;
                 var client = new OnlineRoomClient(
-                    new RoomClientSettings { ServerAddress = addresses[i / RoomSize % addresses.Count], StreamSendRate = SendRate, DisconnectTimeout = TimeSpan.FromSeconds(10) },
+                    new RoomClientSettings { ServerAddress = addresses[room % addresses.Count], StreamSendRate = SendRate, DisconnectTimeout = TimeSpan.FromSeconds(10) },
                     manualMode: true, clockMs: () => clock.ElapsedMilliseconds)
                 {
                     // Players on many addresses, so the server's per-address limits apply as in production.
-                    LoopbackAddress = System.Net.IPAddress.Parse($"127.0.1.{i % 250 + 1}"),
-                    NickName = $"carga{i}",
+                    LoopbackAddress = System.Net.IPAddress.Parse($"127.0.1.{player % 250 + 1}"),
+                    NickName = $"carga{player}",
                     ObjectFactory = new Factory(this, histogram),
                 };
                 _clients[i] = client;
@@ -217,7 +227,7 @@ internal static class RoomsLoadBench
                     client.Poll();
                     Advance(i, client, ref steps[i - first]);
                 }
-                stop.Wait(PollPause);
+                stop.Wait(wait);
             }
             for (int i = first; i < last; i++)
                 _clients[i]!.Dispose();
@@ -232,12 +242,12 @@ internal static class RoomsLoadBench
                 case Step.Connecting when client.IsConnected:
                     if (creator)
                     {
-                        client.CreateRoom($"sala{room}", new RoomOptions { MaxPlayers = RoomSize });
+                        client.CreateRoom($"sala{rooms[room]}", new RoomOptions { MaxPlayers = RoomSize });
                         step = Step.Seating;
                     }
                     else if (Volatile.Read(ref _roomReady[room]) == 1)
                     {
-                        client.JoinRoom($"sala{room}");
+                        client.JoinRoom($"sala{rooms[room]}");
                         step = Step.Seating;
                     }
                     break;
@@ -308,7 +318,7 @@ internal static class RoomsLoadBench
     }
 
     /// <summary>Trip times in 50 µs buckets up to 2 s (one per worker thread, merged at the end).</summary>
-    private sealed class Histogram
+    internal sealed class Histogram
     {
         private const int BucketMicros = 50;
         private readonly long[] _buckets = new long[2_000_000 / BucketMicros + 1];
@@ -326,6 +336,31 @@ internal static class RoomsLoadBench
         {
             Array.Clear(_buckets);
             Count = 0;
+        }
+
+        /// <summary>The counts as text, "bucket:count" pairs of the buckets that hold any, for another process to read.</summary>
+        public string Encode()
+        {
+            var text = new System.Text.StringBuilder();
+            for (int i = 0; i < _buckets.Length; i++)
+            {
+                if (_buckets[i] != 0)
+                    text.Append(System.Globalization.CultureInfo.InvariantCulture, $"{(text.Length == 0 ? "" : " ")}{i}:{_buckets[i]}");
+            }
+            return text.ToString();
+        }
+
+        /// <summary>Adds the counts that <see cref="Encode"/> wrote in another process.</summary>
+        public void AddEncoded(string text)
+        {
+            foreach (string pair in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                int colon = pair.IndexOf(':', StringComparison.Ordinal);
+                int bucket = int.Parse(pair.AsSpan(0, colon), System.Globalization.CultureInfo.InvariantCulture);
+                long count = long.Parse(pair.AsSpan(colon + 1), System.Globalization.CultureInfo.InvariantCulture);
+                _buckets[Math.Clamp(bucket, 0, _buckets.Length - 1)] += count;
+                Count += count;
+            }
         }
 
         public void Add(Histogram other)
