@@ -45,7 +45,7 @@ public static class OnlineMap
     public const int WorkViewId = 1;
 
     /// <summary>What <see cref="Build"/> made, for tests.</summary>
-    public sealed record Parts(StartGameNewScene Session, RoomPlayerCount Count, GameObject WaitingCamera, Text Notice, GameObject[] WorkZones);
+    public sealed record Parts(StartGameNewScene Session, RoomPlayerCount Count, GameObject WaitingCamera, Text Notice);
 
     public static void Register(SceneList scenes) => scenes.Add(GameScenes.OnlineMapName, s => Build(s));
 
@@ -135,6 +135,6 @@ public static class OnlineMap
         UiFactory.Button(p, "Sair da sala", session, nameof(StartGameNewScene.Desconectar)).At(12f, 40f, 206f, 46f);
 
         scene.Engine.Services.Register<IMontagemJogador>(new OnlinePlayerRig(hud, waiting, notice));
-        return new Parts(session, roomCount, waiting, notice, work);
+        return new Parts(session, roomCount, waiting, notice);
     }
 }
