@@ -8,7 +8,7 @@ namespace DuasRodas.Desktop;
 
 /// <summary>
 /// Puts the saved display settings on the window, at start and whenever the settings screen changes them: size,
-/// full screen, vertical sync, the frame-rate cap and the interface size. A size named on the command line wins at start.
+/// full screen, vertical sync and the frame-rate cap (the game sets the interface size itself). A size named on the command line wins at start.
 /// </summary>
 internal sealed class DisplaySettings(bool sizeFromCommandLine)
 {
@@ -18,8 +18,6 @@ internal sealed class DisplaySettings(bool sizeFromCommandLine)
     public void Apply(Engine engine)
     {
         var p = engine.Prefs;
-        engine.EventSystem.InterfaceScale = TelaExibicao.Escala(p);
-
         int size = p.HasKey(PrefKeys.WindowSize) ? Math.Clamp(p.GetInt(PrefKeys.WindowSize), 0, TelaExibicao.Tamanhos.Length - 1) : -1;
         if (size != _size)
         {

@@ -7,6 +7,7 @@ using DuasRodas.Platform.Loop;
 using DuasRodas.Platform.Net;
 using DuasRodas.Platform.Rendering;
 using DuasRodas.Platform.Scenes;
+using DuasRodas.Platform.Ui;
 
 namespace DuasRodas.Game;
 
@@ -191,6 +192,10 @@ public sealed class GameHost : IDisposable
                 finder = new LanServiceFinder();
                 engine.Services.Register(finder);
             }
+            // The interface size follows its saved choice, from the first frame and whenever the display screen changes it.
+            var events = engine.EventSystem;
+            var prefs = engine.Prefs;
+            engine.AddInterfaceHook(() => events.InterfaceScale = frontend.TelaExibicao.Escala(prefs), order: -1);
             if (options.Quality is { } q) engine.Quality.SetQualityLevel(q);
             else if (engine.Prefs.HasKey(PrefKeys.Quality)) engine.Quality.SetQualityLevel(engine.Prefs.GetInt(PrefKeys.Quality));
             return new GameHost(engine, rooms, localHost as IDisposable, finder);

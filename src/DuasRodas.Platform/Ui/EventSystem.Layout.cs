@@ -41,15 +41,7 @@ public sealed partial class EventSystem
         }
         _nodes.Clear();
         var screen = new Rect(0, 0, ScreenSize.X, ScreenSize.Y);
-        foreach (var canvas in _canvases)
-        {
-            float scale = canvas.ScaleFor(screen.Width, screen.Height) * System.Math.Clamp(InterfaceScale, 0.5f, 2f);
-            canvas.ScaleFactor = scale;
-            canvas.ScreenRect = screen;
-            var own = canvas.GetComponent<RectTransform>();
-            if (own is not null) own.ScreenRect = screen;
-            Visit(canvas.Transform, screen, scale, screen, 1f, true, canvas, root: true);
-        }
+        LayOutAll(screen, System.Math.Clamp(InterfaceScale, 0.5f, 2f));
     }
 
     private void SyncControls(Scenes.Scene scene)
@@ -120,6 +112,7 @@ public sealed partial class EventSystem
             var max = new Vector2(
                 MathF.Max(0f, (content.ScreenRect.Width - rect.Width) / scale),
                 MathF.Max(0f, (content.ScreenRect.Height - rect.Height) / scale));
+            if (_measuring) return;
             scroll.MaxOffset = max;
             scroll.Offset = Vector2.Clamp(scroll.Offset, Vector2.Zero, max);
         }

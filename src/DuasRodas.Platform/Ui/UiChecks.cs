@@ -18,7 +18,8 @@ public static class UiChecks
         var list = events.BuildDisplayList();
         var faults = new List<UiFault>();
         var screen = new Rect(0, 0, list.ScreenSize.X, list.ScreenSize.Y);
-        var controls = new List<(Selectable Control, Rect Rect, Rect Clip)>();
+        var controls = new List<(Selectable Control, Graphic Graphic, Rect Rect)>();
+        var layers = new UiLayers(list);
         var clip = screen;
         for (int i = 0; i < list.Commands.Count; i++)
         {
@@ -39,10 +40,10 @@ public static class UiChecks
                         faults.Add(new UiFault("text off the screen", Describe(c.Source), null, line, null));
                 }
             }
-            if (c.Source is { } g && g.GetComponent<Selectable>() is { } s && s.TargetGraphic == g && s.IsInteractable())
+            if (c.Source is { } g && g.GetComponent<Selectable>() is { } s && s.TargetGraphic == g && s.IsInteractable() && !FadedOut(g))
             {
                 var visible = c.Rect.Intersect(clip);
-                if (visible.Width > 0f && visible.Height > 0f) controls.Add((s, visible, clip));
+                if (visible.Width > 0f && visible.Height > 0f) controls.Add((s, g, visible));
                 // Inside a scrolling list, what the list hides is fine; elsewhere a control must be wholly on the screen.
                 if (clip == screen && !screen.ContainsRect(c.Rect, slack))
                     faults.Add(new UiFault("control off the screen", Describe(s), null, c.Rect, null));
@@ -52,14 +53,24 @@ public static class UiChecks
         {
             for (int b = a + 1; b < controls.Count; b++)
             {
-                var (ca, ra, _) = controls[a];
-                var (cb, rb, _) = controls[b];
+                var (ca, ga, ra) = controls[a];
+                var (cb, gb, rb) = controls[b];
                 var overlap = ra.Intersect(rb);
-                if (overlap.Width > slack && overlap.Height > slack)
+                // A menu's card over the riding screen covers what is under it: that is no overlap.
+                if (overlap.Width > slack && overlap.Height > slack && !layers.Covered(ga, gb, overlap))
                     faults.Add(new UiFault("controls overlap", Describe(ca), Describe(cb), ra, rb));
             }
         }
         return faults;
+    }
+
+    /// <summary>A control faded out (touch controls while the keyboard plays) is not seen, so it is not checked; it is when it shows.</summary>
+    private static bool FadedOut(Graphic g)
+    {
+        float alpha = 1f;
+        for (var t = g.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<CanvasGroup>() is { } cg) alpha *= cg.Alpha;
+        return alpha <= EventSystem.FadedOut;
     }
 
     private static string Describe(Objects.Component? c)

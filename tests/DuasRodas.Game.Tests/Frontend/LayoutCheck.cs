@@ -4,13 +4,17 @@ using DuasRodas.Platform.Ui;
 
 namespace DuasRodas.Game.Tests.Frontend;
 
-/// <summary>Finds what overlaps on screen: lines of text of different labels, controls, and text over an unrelated control.</summary>
+/// <summary>
+/// Finds what overlaps on screen: lines of text of different labels, controls, and text over an unrelated control. What
+/// a menu's card of a later canvas covers (the riding screen under the pause menu) is covered, not overlapped.
+/// </summary>
 internal static class LayoutCheck
 {
     public static List<string> Problems(Engine engine)
     {
         var problems = new List<string>();
         var dl = engine.EventSystem.BuildDisplayList();
+        var layers = new UiLayers(dl);
         var texts = new List<(Graphic Source, Rect Line, string Text)>();
         Rect? clip = null;
         for (int i = 0; i < dl.Commands.Count; i++)
@@ -36,22 +40,29 @@ internal static class LayoutCheck
         }
         for (int a = 0; a < texts.Count; a++)
             for (int b = a + 1; b < texts.Count; b++)
-                if (texts[a].Source != texts[b].Source && Area(texts[a].Line, texts[b].Line) > 2f)
+                if (texts[a].Source != texts[b].Source && Area(texts[a].Line, texts[b].Line) > 2f && !layers.Covered(texts[a].Source, texts[b].Source, texts[a].Line.Intersect(texts[b].Line)))
                     problems.Add($"'{texts[a].Text}' overlaps '{texts[b].Text}'");
 
         var controls = engine.ActiveScene.Registry<Selectable>().Items.Where(s => s.IsActiveAndEnabled && !FadedOut(s.Transform)).ToList();
-        Rect RectOf(Selectable s) => (s.TargetGraphic?.RectTransform ?? s.RectTransform).ScreenRect;
+        // A control in a scrolling list shows only inside the list.
+        Rect RectOf(Selectable s)
+        {
+            var r = (s.TargetGraphic?.RectTransform ?? s.RectTransform).ScreenRect;
+            return s.Transform.Parent?.GameObject.GetComponentInParent<ScrollRect>() is { IsActiveAndEnabled: true } list ? r.Intersect(list.RectTransform.ScreenRect) : r;
+        }
+        bool Covered(Selectable s, Graphic other, Rect where) => (s.TargetGraphic ?? s.GetComponent<Graphic>()) is { } g && layers.Covered(g, other, where);
         for (int a = 0; a < controls.Count; a++)
         {
             for (int b = a + 1; b < controls.Count; b++)
             {
                 if (Related(controls[a].Transform, controls[b].Transform)) continue;
-                if (Area(RectOf(controls[a]), RectOf(controls[b])) > 2f) problems.Add($"control {Path(controls[a])} overlaps {Path(controls[b])}");
+                if (Area(RectOf(controls[a]), RectOf(controls[b])) > 2f && !((controls[b].TargetGraphic ?? controls[b].GetComponent<Graphic>()) is { } gb && Covered(controls[a], gb, RectOf(controls[a]).Intersect(RectOf(controls[b])))))
+                    problems.Add($"control {Path(controls[a])} overlaps {Path(controls[b])}");
             }
             foreach (var t in texts)
             {
                 if (Related(controls[a].Transform, t.Source.Transform)) continue;
-                if (Area(RectOf(controls[a]), t.Line) > 2f) problems.Add($"text '{t.Text}' lies over control {Path(controls[a])}");
+                if (Area(RectOf(controls[a]), t.Line) > 2f && !Covered(controls[a], t.Source, RectOf(controls[a]).Intersect(t.Line))) problems.Add($"text '{t.Text}' lies over control {Path(controls[a])}");
             }
         }
         return problems;
