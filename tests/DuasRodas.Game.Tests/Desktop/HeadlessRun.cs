@@ -13,6 +13,7 @@ internal class HeadlessRun : HeadlessGame
 {
     private readonly int _width;
     private readonly int _height;
+    private List<ScriptEvent> _events = [];
 
     /// <param name="script">The input script, in the program's format.</param>
     /// <param name="scene">The scene to start in, by name.</param>
@@ -58,12 +59,30 @@ internal class HeadlessRun : HeadlessGame
         Player = Play(shifted);
     }
 
+    /// <summary>
+    /// Adds a line to the script being played, as if it had been written in it; its time must not lie before the
+    /// script's last event, so the script stays in time order.
+    /// </summary>
+    public void Append(string line)
+    {
+        var errors = new List<string>();
+        var added = InputScript.Parse(line, DesktopApp.KnownControls().Contains, errors);
+        Assert.Empty(errors);
+        foreach (var e in added)
+        {
+            Assert.True(e.Time >= ScriptEnd, $"\"{line}\" comes before the script's last event at {ScriptEnd} s");
+            _events.Add(e);
+            ScriptEnd = e.Time;
+        }
+    }
+
     private ScriptPlayer Play(string script)
     {
         var errors = new List<string>();
         var events = InputScript.Parse(script, DesktopApp.KnownControls().Contains, errors);
         Assert.Empty(errors);
         ScriptEnd = events.Count == 0 ? 0 : events.Max(e => e.Time);
+        _events = events;
         var player = new ScriptPlayer(new HeadlessInput(_width, _height), Engine, events);
         Engine.InputBackend = player;
         return player;
