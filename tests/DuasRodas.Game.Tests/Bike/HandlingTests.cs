@@ -32,6 +32,39 @@ public sealed class HandlingTests
         }
     }
 
+    public static TheoryData<int> SportBikes()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < BikeCatalog.Count; i++)
+        {
+            if (BikeCatalog.All[i].Style == BikeStyle.Sport) data.Add(i);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SportBikes))]
+    public void A_sport_bike_holds_a_gentle_turn_at_35_m_s_and_its_lean_alone_does_not_turn_it(int index)
+    {
+        var spec = BikeCatalog.All[index];
+        const float Speed = 35f;
+        foreach (float steer in new[] { 0.05f, 0.1f, 0.25f, 0.5f, 1f })
+        {
+            var t = HandlingTrials.SteadyTurn(index, Speed, steer);
+            Assert.True(t.Up, $"{spec.Name} fell in a turn at {Speed} m/s, steer {steer}");
+            Assert.True(t.MaxSideslip <= 8f, $"{spec.Name} slid {t.MaxSideslip:0.0}° sideways at {Speed} m/s, steer {steer}");
+            Assert.True(t.LateralAcceleration <= 1.05f * HandlingTrials.Grip(spec) * HandlingTrials.Gravity,
+                $"{spec.Name} pulled {t.LateralAcceleration / HandlingTrials.Gravity:0.00} g at {Speed} m/s, steer {steer}: it turned tighter than it steered");
+            Assert.True(MathF.Abs(t.Roll - t.NeededRoll) <= 5f,
+                $"{spec.Name} leaned {t.Roll:0.0}° in a turn that needs {t.NeededRoll:0.0}° at {Speed} m/s, steer {steer}");
+        }
+
+        // The same lean with the front wheel held straight: whatever turns the bike, it is not the lean.
+        var straight = HandlingTrials.SteadyTurn(index, Speed, 0.5f, spec: spec with { SteerLow = 0f });
+        Assert.True(straight.Up, $"{spec.Name} fell leaning at {Speed} m/s with the steering straight");
+        Assert.True(straight.Yaw <= 90f, $"{spec.Name} turned {straight.Yaw:0}° in 6 s leaning at {Speed} m/s with the steering straight");
+    }
+
     [Theory]
     [MemberData(nameof(Bikes))]
     public void A_10_cm_kerb_at_20_m_s_does_not_throw_the_bike(int index)

@@ -57,8 +57,9 @@ public static class BikeCatalog
         {
             Name = "Relâmpago 600", Style = BikeStyle.Sport, Paint = Color.FromHex("#2A9D8F"), Trim = Color.FromHex("#E9C46A"),
             Wheelbase = 1.4f, BodySize = new Vector3(0.38f, 0.44f, 1.2f), BodyMass = 185f, WheelMass = 13f,
-            Gears = 5, Torque = 170f, ThrustLow = 1300f, ThrustHigh = 900f, TopSpeed = 28f,
+            Gears = 5, Torque = 75f, ThrustLow = 1597f, ThrustHigh = 1197f, TopSpeed = 40f,
             SteerLow = 28f, EngineHz = 75f, ImpactThreshold = 10f,
+            CentreOfMass = new Vector3(0f, -0.25f, 0.1f),
             CornerGrip = 0.92f,
             BrakeGrip = 0.7f,
             SteerControls = new Vector2(5f, 5.5f),
@@ -67,8 +68,8 @@ public static class BikeCatalog
             FrontDamper = 900f,
             RearSpring = 40000f,
             RearDamper = 780f,
-            DragTrim = 0.893f,
-            SteerTrim = [1.042f, 0.850f, 0.729f, 0.799f, 0.762f, 0.795f, 0.938f, 0.938f],
+            DragTrim = 1.014f,
+            SteerTrim = [1.113f, 1.048f, 0.975f, 0.975f, 1.055f, 1.353f, 1.353f, 1.456f, 1.594f],
         },
         // 4
         new()
@@ -131,8 +132,9 @@ public static class BikeCatalog
         {
             Name = "Corisco 1000", Style = BikeStyle.Sport, Paint = Color.FromHex("#8338EC"), Trim = Color.FromHex("#FFBE0B"),
             Wheelbase = 1.42f, BodySize = new Vector3(0.38f, 0.44f, 1.22f), BodyMass = 195f, WheelMass = 13f,
-            Gears = 5, Torque = 200f, ThrustLow = 1500f, ThrustHigh = 1050f, TopSpeed = 30f,
+            Gears = 5, Torque = 60f, ThrustLow = 1938f, ThrustHigh = 1488f, TopSpeed = 44f,
             SteerLow = 28f, EngineHz = 82f, ImpactThreshold = 10f,
+            CentreOfMass = new Vector3(0f, -0.25f, 0.1f),
             CornerGrip = 0.92f,
             BrakeGrip = 0.7f,
             SteerControls = new Vector2(5f, 5.5f),
@@ -141,8 +143,8 @@ public static class BikeCatalog
             FrontDamper = 3000f,
             RearSpring = 40000f,
             RearDamper = 2600f,
-            DragTrim = 0.865f,
-            SteerTrim = [1.044f, 0.853f, 0.730f, 0.790f, 0.806f, 0.850f, 0.875f, 0.850f],
+            DragTrim = 1.087f,
+            SteerTrim = [1.119f, 1.048f, 0.974f, 1.020f, 1.271f, 1.245f, 1.315f, 1.315f, 1.348f, 1.394f],
         },
         // 9
         new()
@@ -171,7 +173,8 @@ public static class BikeCatalog
         {
             Name = "Pantera 300", Style = BikeStyle.Sport, Paint = Color.FromHex("#F15BB5"), Trim = Color.FromHex("#222222"),
             Wheelbase = 1.36f, BodyMass = 165f,
-            Gears = 5, Torque = 140f, ThrustLow = 1100f, ThrustHigh = 760f, TopSpeed = 27f, EngineHz = 70f,
+            Gears = 5, Torque = 60f, ThrustLow = 1350f, ThrustHigh = 1010f, TopSpeed = 36f, EngineHz = 70f,
+            CentreOfMass = new Vector3(0f, -0.25f, 0.1f),
             CornerGrip = 0.92f,
             BrakeGrip = 0.7f,
             SteerControls = new Vector2(5f, 5.5f),
@@ -181,8 +184,8 @@ public static class BikeCatalog
             FrontDamper = 3000f,
             RearSpring = 40000f,
             RearDamper = 2600f,
-            DragTrim = 0.915f,
-            SteerTrim = [1.037f, 0.851f, 0.733f, 0.805f, 0.723f, 0.836f, 0.763f, 0.763f],
+            DragTrim = 0.984f,
+            SteerTrim = [1.110f, 1.050f, 0.947f, 1.043f, 1.210f, 1.210f, 1.247f, 1.247f, 1.370f],
         },
         // 12
         new()

@@ -208,7 +208,7 @@ public static class BikeFactory
     }
 
     /// <summary>The speeds of <see cref="BikeSpec.SteerTrim"/>.</summary>
-    public static ReadOnlySpan<float> TrimSpeeds => [6f, 10f, 14f, 18f, 21f, 24f, 27f, 30f];
+    public static ReadOnlySpan<float> TrimSpeeds => [6f, 10f, 14f, 18f, 21f, 24f, 27f, 30f, 35f, 40f, 45f];
 
     /// <summary>The share of the wheelbase rule's angle that gives the asked-for turn at <paramref name="speed"/>.</summary>
     public static float Trim(BikeSpec spec, float speed)
