@@ -93,6 +93,7 @@ public sealed partial class EventSystem
                 rect = rt.Compute(parentRect, scale, offset);
             }
             rt.ScreenRect = rect;
+            if (go.GetComponent<Scrollbar>() is { } bar) bar.PlaceHandle(rect, scale);
         }
         if (go.GetComponent<CanvasGroup>() is { } cg)
         {

@@ -158,9 +158,9 @@ public sealed partial class EventSystem
     {
         if (!_pointers.TryGetValue(id, out var p)) return;
         if (p.Target is { } t && (t.IsDestroyed || !t.IsActiveAndEnabled)) p.Target = null;
-        if (p.Target is Slider s)
+        if (p.Target is Slider or Scrollbar)
         {
-            s.OnDrag(pos);
+            p.Target.OnDrag(pos);
             return;
         }
         if (p.Scroll is not { } scroll || scroll.IsDestroyed) return;

@@ -178,6 +178,20 @@ public static class UiFactory
         return go.AddComponent(new ScrollRect { Content = content });
     }
 
+    /// <summary>
+    /// A scroll bar down the right edge of <paramref name="list"/>, inside it (leave its items that much room):
+    /// <paramref name="width"/> reference pixels wide, <paramref name="margin"/> from the list's edges.
+    /// </summary>
+    public static Scrollbar Scrollbar(ScrollRect list, string name = "BarraRolagem", float width = 12f, float margin = 4f)
+    {
+        var go = Child(list.Transform, name);
+        go.GetComponent<RectTransform>()!.Anchors(new Vector2(1f, 0f), new Vector2(1f, 1f), -(width + margin), margin, margin, margin);
+        var track = go.AddComponent(new Image { Color = UiTheme.Control, CornerRadius = width * 0.5f });
+        var handleObject = Child(go.Transform, "Alca");
+        var handle = handleObject.AddComponent(new Image { Color = UiTheme.Accent, CornerRadius = width * 0.5f, RaycastTarget = false });
+        return go.AddComponent(new Scrollbar { Target = list, Handle = handle, TargetGraphic = track });
+    }
+
     private static GameObject Child(Transform parent, string name)
     {
         var scene = parent.GameObject.Scene;

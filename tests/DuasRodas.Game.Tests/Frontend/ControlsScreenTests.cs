@@ -154,6 +154,31 @@ public sealed class ControlsScreenTests : IDisposable
         Assert.Equal(0f, _t.Engine.Time.TimeScale);
     }
 
+    [Fact]
+    public void The_list_has_a_bar_that_drags_it_to_the_last_action()
+    {
+        Open();
+        var list = Screen.GetComponentInChildren<ScrollRect>()!;
+        var bar = Screen.GetComponentInChildren<Scrollbar>()!;
+        // Laid out as drawing lays it out: the screen opened in the last frame's interface step.
+        _t.Engine.EventSystem.BuildDisplayList();
+        var view = list.RectTransform.ScreenRect;
+        var last = _t.Engine.EventSystem.FindControl("TrocarTecla-" + ControlBindings.Actions[^1].Id)!;
+        Assert.False(view.ContainsRect(last.RectTransform.ScreenRect), "the last action is out of view at first");
+        Assert.True(bar.VisibleFraction < 1f, "the bar's handle shows that part of the list is out of view");
+
+        var handle = bar.Handle!.ScreenRect.Center;
+        _t.Input.FingerDown(0, handle);
+        _t.Step();
+        _t.Input.FingerDown(0, handle + new System.Numerics.Vector2(0f, bar.RectTransform.ScreenRect.Height));
+        _t.Step();
+        _t.Input.FingerUp(0);
+        _t.Step();
+        Assert.Equal(1f, list.VerticalNormalizedPosition, 3);
+        Assert.True(view.ContainsRect(last.RectTransform.ScreenRect), "the last action shows");
+        Assert.Null(Screen.Esperando);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

@@ -29,6 +29,8 @@ public static class ControlsScreen
                 .At(x[i] + (i == 0 ? 8f : 0f), 70f, i == 0 ? 250f : 146f, 30f);
         var list = UiFactory.ScrollList(t, "ListaControles", out var content, spacing: 4f);
         list.At(16f, 104f, 760f, 536f);
+        // The rows end 22 px short of the list's right edge: room for the bar.
+        UiFactory.Scrollbar(list, "BarraControles");
         foreach (var a in ControlBindings.Actions)
         {
             var row = UiFactory.Group(content.Transform, "Linha-" + a.Id);
@@ -47,7 +49,7 @@ public static class ControlsScreen
         c.sensibilidade = UiFactory.Slider(t, "SensibilidadeMouse", TelaControles.MinSensibilidade, TelaControles.MaxSensibilidade, 1f).At(side, 200f, width, 30f);
         c.inverter = UiFactory.Toggle(t, "InverterMouse", "Inverter o mouse (cima e baixo)", false).At(side, 246f, width, 40f);
         UiFactory.Button(t, "Restaurar padrões", c, nameof(TelaControles.RestaurarPadroes)).At(side, 304f, width, 50f);
-        c.aviso = UiFactory.Label(t, "Aviso", "Clique numa tecla para trocá-la. Role a lista (roda do mouse) para ver todas as ações.", 19f, TextAnchor.UpperLeft).At(side, 370f, width, 180f);
+        c.aviso = UiFactory.Label(t, "Aviso", "Clique numa tecla para trocá-la. Role a lista (roda do mouse ou a barra) para ver todas as ações.", 19f, TextAnchor.UpperLeft).At(side, 370f, width, 180f);
         UiFactory.Button(t, "Voltar", c, nameof(TelaControles.FecharControles)).At(side + 100f, 586f, 156f, 54f);
         screen.GameObject.SetActive(false);
         return c;
