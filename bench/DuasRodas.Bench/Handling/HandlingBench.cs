@@ -60,6 +60,13 @@ internal static class HandlingBench
             Figure(i, "turn.roll.error.slow", rollErrSlow, "%");
             Figure(i, "turn.lateral.grip", latRatio, "x mu g");
 
+            // The lean alone, with the front wheel held straight, at 90 % of the top speed: how far it turns the bike in 6 s.
+            // Steering is what should turn a bike; a lean that turns it by itself has to be steered against.
+            var leanHalf = HandlingTrials.SteadyTurn(i, 0.9f * spec.TopSpeed, 0.5f, spec: spec with { SteerLow = 0f });
+            var leanFull = HandlingTrials.SteadyTurn(i, 0.9f * spec.TopSpeed, 1f, spec: spec with { SteerLow = 0f });
+            Figure(i, "lean.alone.half.yaw", leanHalf.Yaw, "deg");
+            Figure(i, "lean.alone.full.yaw", leanFull.Yaw, "deg");
+
             Figure(i, "top.speed.error", MathF.Abs(top / spec.TopSpeed - 1f) * 100f, "%");
             report($"bike.handling.{i}.top.speed", top, "m/s");
 
