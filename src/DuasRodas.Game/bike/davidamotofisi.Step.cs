@@ -133,6 +133,11 @@ public sealed partial class davidamotofisi
         Grip(geo.rPhysicsWheel!, rWheelRb!, wf.rFriction);
         if (HasSecondFrontWheel) Grip(geo.secondaryFPhysicsWheel!, secondaryFWheelRb!, wf.fFriction);
 
+        // 16b. Kerb edges met where the wheels reach them.
+        MeetEdge(0, fWheelRb!, dt);
+        MeetEdge(1, rWheelRb!, dt);
+        if (HasSecondFrontWheel) MeetEdge(2, secondaryFWheelRb!, dt);
+
         // 17. Air probe, from 1 unit above the body's origin.
         var physics = Scene!.Physics;
         if (physics.Raycast(Transform.Position + new Vector3(0f, 1f, 0f), new Vector3(0f, -1f, 0f), out hit, float.PositiveInfinity, Layers.DefaultCastMask))
@@ -227,6 +232,128 @@ public sealed partial class davidamotofisi
         var v = wheelRb.Velocity;
         float sideways = Vector3.Dot(v, axle);
         wheelRb.Velocity = v - axle * (sideways * (1f - Mathx.Clamp01(1f / (friction.X + friction.Y))));
+    }
+
+    /// <summary>The tallest step a wheel climbs, as a share of its radius: anything taller is a wall.</summary>
+    private const float ClimbableShare = 0.8f;
+
+    /// <summary>How far ahead of a kerb a tyre starts up it, in multiples of where a rigid wheel of its size would touch the edge.</summary>
+    private const float EnvelopeReach = 2.5f;
+
+    // Each wheel's centre height above the road as it came up to the kerb it is climbing (NaN: no kerb ahead).
+    private readonly float[] _edgeRest = [float.NaN, float.NaN, float.NaN];
+
+    /// <summary>
+    /// A wheel rolls up a kerb's square edge along a smooth rise (a tyre's envelope over the edge) instead of running into
+    /// its corner: from a little ahead of the kerb its centre is lifted, over the stretch where a rigid wheel would meet
+    /// the corner, to the kerb's height when it is over the edge. The push is square to that rise, so the bike pays the
+    /// climb from its speed.
+    /// </summary>
+    /// <remarks>
+    /// At riding speed a wheel covers more than its own radius in one physics step, so the solver finds it only once it
+    /// is deep in the kerb's corner, where the shortest way out is straight up: it threw the wheel upward at up to 13 m/s,
+    /// and the bike with it, by how deep the step's timing happened to put it (at 20 m/s the same bike rose 0.25 m or
+    /// 0.6 m over a 10 cm kerb as the kerb moved a few centimetres). The rise stays above the path a rigid wheel's rim
+    /// would take over the corner, so the solver never finds the tyre in it.
+    /// </remarks>
+    private void MeetEdge(int index, Rigidbody wheelRb, float dt)
+    {
+        if (!ClimbEdge(index, wheelRb, dt)) _edgeRest[index] = float.NaN;
+    }
+
+    private bool ClimbEdge(int index, Rigidbody wheelRb, float dt)
+    {
+        if (wheelRb.GetComponent<SphereCollider>() is not { } sphere) return false;
+        float r = sphere.WorldRadius;
+        var c = wheelRb.Position;
+        var v = wheelRb.Velocity;
+        var vh = new Vector3(v.X, 0f, v.Z);
+        float speed = vh.Length();
+        if (speed * dt < 1e-3f) return false;
+        var physics = Scene!.Physics;
+        var dir = vh / speed;
+        // The road under the wheel, and a kerb's face ahead of it, looked for from just above the road.
+        bool onRoad = physics.Raycast(c, new Vector3(0f, -1f, 0f), out var below, r + 0.05f, Layers.DefaultCastMask);
+        float road = onRoad ? below.Point.Y : c.Y - r;
+        if (!onRoad && float.IsNaN(_edgeRest[index])) return false;
+        float lookAhead = EnvelopeReach * r + speed * dt;
+        var low = new Vector3(c.X, road + 0.01f, c.Z);
+        if (!physics.Raycast(low, dir, out var face, lookAhead, Layers.DefaultCastMask)) return false;
+        if (face.Rigidbody is not null || MathF.Abs(face.Normal.Y) > 0.5f || Vector3.Dot(face.Normal, dir) >= 0f) return false;
+        var m = new Vector3(face.Normal.X, 0f, face.Normal.Z);
+        float ml = m.Length();
+        if (ml < 1e-4f) return false;
+        m /= ml;
+        var over = face.Point - m * 0.02f;
+        if (!physics.Raycast(new Vector3(over.X, c.Y + r, over.Z), new Vector3(0f, -1f, 0f), out var top, 2f * r, Layers.DefaultCastMask)) return false;
+        float rise = top.Point.Y - road;
+        if (rise < 0.01f || rise > ClimbableShare * r) return false;
+        float closing = -Vector3.Dot(vh, m);
+        if (closing <= 0f) return false;
+        // How far before the face the centre is, and the stretch of the rise.
+        float gap = Vector3.Dot(new Vector3(c.X - face.Point.X, 0f, c.Z - face.Point.Z), m);
+        float reach = MathF.Sqrt(r * r - (r - rise) * (r - rise));
+        float span = EnvelopeReach * reach;
+        if (gap <= 0f) return false;
+        if (float.IsNaN(_edgeRest[index])) _edgeRest[index] = c.Y - road;
+        float next = gap - closing * dt;
+        if (next >= span) return true;
+        float goal = road + _edgeRest[index] + rise * Rise(1f - next / span);
+        float need = (goal - c.Y) / dt;
+        if (v.Y >= need) return true;
+        // Square to the rise: lifting the wheel by dv pushes it back by the rise's slope times dv.
+        float mid = MathF.Max(0f, 0.5f * (gap + next));
+        float slope = rise * 6f * (1f - mid / span) * (mid / span) / span;
+        float dv = need - v.Y;
+        var push = new Vector3(0f, 1f, 0f) + m * slope;
+        if (wheelRb.GetComponent<ConfigurableJoint>() is { YMotion: ConfigurableJointMotion.Locked })
+        {
+            // An unsprung wheel: the kerb lifts the bike's end over it with it.
+            var body = rb!;
+            wheelRb.Velocity = v + push * dv;
+            body.AddForceAtPosition(push * (dv * PointMass(body, c)), c, ForceMode.Impulse);
+        }
+        else
+        {
+            wheelRb.Velocity = v + push * (dv * Hold(wheelRb, dt));
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// How much of a lift given to the wheel its suspension takes back within the step (and hands on to the body): the
+    /// lift asked for is multiplied by this so the wheel still climbs as far.
+    /// </summary>
+    private static float Hold(Rigidbody wheelRb, float dt)
+    {
+        if (wheelRb.GetComponent<ConfigurableJoint>() is not { } joint) return 1f;
+        var drive = joint.YDrive;
+        var limit = joint.LinearLimitSpring;
+        float c = drive.PositionSpring * dt + drive.PositionDamper + limit.Spring * dt + limit.Damper;
+        return 1f + dt * c / MathF.Max(1e-3f, wheelRb.Mass);
+    }
+
+    /// <summary>
+    /// The mass the body puts up against a vertical push at <paramref name="point"/>: its mass, less what pitching about its
+    /// centre of mass gives way (a box of the body's collider, shifted to the centre of mass).
+    /// </summary>
+    private float PointMass(Rigidbody body, Vector3 point)
+    {
+        float mass = body.Mass;
+        if (_box is null) return mass;
+        var size = _box.Size;
+        var off = _box.Center - body.CenterOfMass;
+        float pitch = mass * ((size.Y * size.Y + size.Z * size.Z) / 12f + off.Y * off.Y + off.Z * off.Z);
+        var lever = point - body.WorldCenterOfMass;
+        float along = Vector3.Dot(lever, Transform.Forward);
+        return 1f / (1f / mass + along * along / MathF.Max(1e-3f, pitch));
+    }
+
+    /// <summary>The smooth rise from 0 to 1 over 0..1, flat at both ends.</summary>
+    private static float Rise(float t)
+    {
+        t = Mathx.Clamp01(t);
+        return t * t * (3f - 2f * t);
     }
 
     // The readouts change a few times a second at most: keep the last texts instead of formatting every step.

@@ -230,10 +230,16 @@ public static class BikeFactory
     /// </summary>
     public static KeyedCurve LeanCurve(BikeSpec spec)
     {
-        ReadOnlySpan<float> axes = [-1f, -0.75f, -0.5f, -0.3f, -0.15f, 0f, 0.15f, 0.3f, 0.5f, 0.75f, 1f];
+        ReadOnlySpan<float> axes = spec.LightSteerLean == 1f
+            ? [-1f, -0.75f, -0.5f, -0.3f, -0.15f, 0f, 0.15f, 0.3f, 0.5f, 0.75f, 1f]
+            : [-1f, -0.75f, -0.5f, -0.3f, -0.15f, -0.1f, -0.05f, 0f, 0.05f, 0.1f, 0.15f, 0.3f, 0.5f, 0.75f, 1f];
         float full = FullSteerAcceleration(spec, 10f);
         var points = new (float, float)[axes.Length];
-        for (int i = 0; i < axes.Length; i++) points[i] = (axes[i], MathF.Atan(axes[i] * full / Gravity) * Mathx.Rad2Deg);
+        for (int i = 0; i < axes.Length; i++)
+        {
+            float share = MathF.Abs(axes[i]) == 0.05f ? spec.LightSteerLean : 1f;
+            points[i] = (axes[i], MathF.Atan(axes[i] * full / Gravity) * Mathx.Rad2Deg * share);
+        }
         return KeyedCurve.Smooth(points);
     }
 

@@ -78,6 +78,12 @@ public sealed record BikeSpec
     /// <summary>How much of the tyres' grip the brake asks for.</summary>
     public float BrakeGrip { get; init; } = 0.6f;
 
+    /// <summary>
+    /// Measured on the handling pad: the share of the balancing lean the bike takes at a light touch of steer (axis 0.05).
+    /// A three-wheeler's two front tyres scrub a light steer off, so it barely turns then and must barely lean.
+    /// </summary>
+    public float LightSteerLean { get; init; } = 1f;
+
     public float AxisAngle { get; init; } = 12f;
     public Vector2 SteerControls { get; init; } = new(4.2f, 4.5f);
 
@@ -110,9 +116,9 @@ public sealed record BikeSpec
     public float RearTravel { get; init; } = 0.02f;
 
     public float FrontSpring { get; init; } = 35000f;
-    public float FrontDamper { get; init; } = 2500f;
+    public float FrontDamper { get; init; } = 1250f;
     public float RearSpring { get; init; } = 30000f;
-    public float RearDamper { get; init; } = 2000f;
+    public float RearDamper { get; init; } = 1000f;
 
     /// <summary>Crash: a hit faster than this throws the rider off.</summary>
     public float ImpactThreshold { get; init; } = 9f;
