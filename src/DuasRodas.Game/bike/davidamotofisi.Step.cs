@@ -129,14 +129,14 @@ public sealed partial class davidamotofisi
         }
 
         // 16. Sideways grip.
-        Grip(geo.fPhysicsWheel!, fWheelRb!, wf.fFriction);
-        Grip(geo.rPhysicsWheel!, rWheelRb!, wf.rFriction);
-        if (HasSecondFrontWheel) Grip(geo.secondaryFPhysicsWheel!, secondaryFWheelRb!, wf.fFriction);
+        float fGround = Grip(geo.fPhysicsWheel!, fWheelRb!, wf.fFriction);
+        float rGround = Grip(geo.rPhysicsWheel!, rWheelRb!, wf.rFriction);
+        float f2Ground = HasSecondFrontWheel ? Grip(geo.secondaryFPhysicsWheel!, secondaryFWheelRb!, wf.fFriction) : float.PositiveInfinity;
 
         // 16b. Kerb edges met where the wheels reach them.
-        MeetEdge(0, fWheelRb!, dt);
-        MeetEdge(1, rWheelRb!, dt);
-        if (HasSecondFrontWheel) MeetEdge(2, secondaryFWheelRb!, dt);
+        MeetEdge(0, fWheelRb!, fGround, dt);
+        MeetEdge(1, rWheelRb!, rGround, dt);
+        if (HasSecondFrontWheel) MeetEdge(2, secondaryFWheelRb!, f2Ground, dt);
 
         // 17. Air probe, from 1 unit above the body's origin.
         var physics = Scene!.Physics;
@@ -216,22 +216,25 @@ public sealed partial class davidamotofisi
         if (t.ChildCount > 0) t.GetChild(0).LocalRotation = rWheelRotation;
     }
 
-    private void Grip(GameObject wheel, Rigidbody wheelRb, Vector2 friction)
+    /// <summary>Grips the wheel sideways when it is on the ground; the distance down to the ground (infinite: none).</summary>
+    private float Grip(GameObject wheel, Rigidbody wheelRb, Vector2 friction)
     {
         var wt = wheel.Transform;
-        if (!Scene!.Physics.Raycast(wt.Position, new Vector3(0f, -1f, 0f), out hit, float.PositiveInfinity, Layers.DefaultCastMask)) return;
-        if (hit.Distance >= 0.5f) return;
+        if (!Scene!.Physics.Raycast(wt.Position, new Vector3(0f, -1f, 0f), out hit, float.PositiveInfinity, Layers.DefaultCastMask)) return float.PositiveInfinity;
+        float ground = hit.Distance;
+        if (ground >= 0.5f) return ground;
         // Sideways is along the wheel's axle laid flat. The rear wheel leans with the body, and its own X axis tilts with
         // it: taken as it is, the grip fades with the square of the lean's cosine and pulls on the suspension's travel
         // instead, so the rear slides out the harder the bike leans and a held turn tightens into a spin.
         var axle = wt.Right;
         axle.Y = 0f;
         float len = axle.Length();
-        if (len < 1e-4f) return;
+        if (len < 1e-4f) return ground;
         axle /= len;
         var v = wheelRb.Velocity;
         float sideways = Vector3.Dot(v, axle);
         wheelRb.Velocity = v - axle * (sideways * (1f - Mathx.Clamp01(1f / (friction.X + friction.Y))));
+        return ground;
     }
 
     /// <summary>The tallest step a wheel climbs, as a share of its radius: anything taller is a wall.</summary>
@@ -256,12 +259,16 @@ public sealed partial class davidamotofisi
     /// 0.6 m over a 10 cm kerb as the kerb moved a few centimetres). The rise stays above the path a rigid wheel's rim
     /// would take over the corner, so the solver never finds the tyre in it.
     /// </remarks>
-    private void MeetEdge(int index, Rigidbody wheelRb, float dt)
+    /// <param name="index">The wheel: 0 front, 1 rear, 2 second front.</param>
+    /// <param name="wheelRb">The wheel's rigid body.</param>
+    /// <param name="ground">How far below the wheel's centre the ground is (infinite: none found).</param>
+    /// <param name="dt">The physics step time.</param>
+    private void MeetEdge(int index, Rigidbody wheelRb, float ground, float dt)
     {
-        if (!ClimbEdge(index, wheelRb, dt)) _edgeRest[index] = float.NaN;
+        if (!ClimbEdge(index, wheelRb, ground, dt)) _edgeRest[index] = float.NaN;
     }
 
-    private bool ClimbEdge(int index, Rigidbody wheelRb, float dt)
+    private bool ClimbEdge(int index, Rigidbody wheelRb, float ground, float dt)
     {
         if (wheelRb.GetComponent<SphereCollider>() is not { } sphere) return false;
         float r = sphere.WorldRadius;
@@ -272,9 +279,9 @@ public sealed partial class davidamotofisi
         if (speed * dt < 1e-3f) return false;
         var physics = Scene!.Physics;
         var dir = vh / speed;
-        // The road under the wheel, and a kerb's face ahead of it, looked for from just above the road.
-        bool onRoad = physics.Raycast(c, new Vector3(0f, -1f, 0f), out var below, r + 0.05f, Layers.DefaultCastMask);
-        float road = onRoad ? below.Point.Y : c.Y - r;
+        // The road under the wheel (from the grip's ray), and a kerb's face ahead of it, looked for from just above the road.
+        bool onRoad = ground <= r + 0.05f;
+        float road = onRoad ? c.Y - ground : c.Y - r;
         if (!onRoad && float.IsNaN(_edgeRest[index])) return false;
         float lookAhead = EnvelopeReach * r + speed * dt;
         var low = new Vector3(c.X, road + 0.01f, c.Z);
@@ -295,6 +302,10 @@ public sealed partial class davidamotofisi
         float reach = MathF.Sqrt(r * r - (r - rise) * (r - rise));
         float span = EnvelopeReach * reach;
         if (gap <= 0f) return false;
+        // Slow enough that the solver meets the corner within the first half of a rigid wheel's climb, it finds the tyre
+        // only a little way in and climbs it well by itself; the rise takes over from there to a climb's length a step.
+        float share = Mathx.Clamp01((closing * dt / reach - 0.5f) / 0.5f);
+        if (share <= 0f) return false;
         if (float.IsNaN(_edgeRest[index])) _edgeRest[index] = c.Y - road;
         float next = gap - closing * dt;
         if (next >= span) return true;
@@ -304,7 +315,7 @@ public sealed partial class davidamotofisi
         // Square to the rise: lifting the wheel by dv pushes it back by the rise's slope times dv.
         float mid = MathF.Max(0f, 0.5f * (gap + next));
         float slope = rise * 6f * (1f - mid / span) * (mid / span) / span;
-        float dv = need - v.Y;
+        float dv = (need - v.Y) * share;
         var push = new Vector3(0f, 1f, 0f) + m * slope;
         if (wheelRb.GetComponent<ConfigurableJoint>() is { YMotion: ConfigurableJointMotion.Locked })
         {

@@ -75,7 +75,35 @@ public sealed class HandlingTests
             // At 20 m/s, or the top speed of a bike that cannot reach it (the three-wheeler).
             var k = HandlingTrials.Kerb(index, 0.1f, angle, MathF.Min(20f, spec.TopSpeed));
             Assert.True(k.Up, $"{spec.Name} was thrown by the kerb met at {angle}°");
-            Assert.True(k.HeadingChange <= 45f, $"{spec.Name} was turned {k.HeadingChange:0.0}° by the kerb met at {angle}°");
+            Assert.True(k.Rise <= 0.3f, $"{spec.Name} rose {k.Rise:0.00} m over the kerb met at {angle}°");
+            Assert.True(k.HeadingChange <= 10f, $"{spec.Name} was turned {k.HeadingChange:0.0}° by the kerb met at {angle}°");
+        }
+    }
+
+    [Theory]
+    [InlineData(18f)]
+    [InlineData(19.3f)]
+    [InlineData(20.5f)]
+    [InlineData(21f)]
+    public void A_kerb_met_a_little_faster_or_slower_does_not_throw_the_bike_any_higher(float speed)
+    {
+        // Where in a physics step the tyre first reaches the kerb changes with the speed: a tyre found deep in the
+        // kerb's corner was thrown up to a metre.
+        const int street = 1;
+        var k = HandlingTrials.Kerb(street, 0.1f, 90f, speed);
+        Assert.True(k.Up, $"thrown by the kerb at {speed} m/s");
+        Assert.True(k.Rise <= 0.3f, $"rose {k.Rise:0.00} m over the kerb at {speed} m/s");
+    }
+
+    [Fact]
+    public void The_three_wheeler_leans_as_little_as_it_turns_at_a_light_touch_of_steer()
+    {
+        const int threeWheeler = 9;
+        foreach (float steer in new[] { 0.05f, 0.1f })
+        {
+            var t = HandlingTrials.SteadyTurn(threeWheeler, 8f, steer);
+            Assert.True(MathF.Abs(t.Roll - t.NeededRoll) <= 0.25f * t.NeededRoll,
+                $"at steer {steer} it leans {t.Roll:0.0}° where its turn needs {t.NeededRoll:0.0}°");
         }
     }
 
