@@ -43,16 +43,30 @@ internal sealed class BenchProcess : IDisposable
         }
     }
 
+    /// <summary>
+    /// The niceness the processes run at, from <c>DUASRODAS_BENCH_NICE</c> (for instance -10, which needs root): on a
+    /// machine that other work keeps busy, it puts the benchmark's processes ahead of that work on their cores. Null
+    /// (the default) leaves them as they are.
+    /// </summary>
+    public static int? Niceness =>
+        int.TryParse(Environment.GetEnvironmentVariable("DUASRODAS_BENCH_NICE"), out int n) && n is >= -20 and <= 19 ? n : null;
+
     /// <summary>Runs <paramref name="program"/> with <paramref name="arguments"/> on the cores <paramref name="cores"/> ("0-1").</summary>
     public static BenchProcess Start(string name, string cores, string program, IEnumerable<string> arguments)
     {
-        var info = new ProcessStartInfo("taskset")
+        var info = new ProcessStartInfo(Niceness is null ? "taskset" : "nice")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (Niceness is { } niceness)
+        {
+            info.ArgumentList.Add("-n");
+            info.ArgumentList.Add($"{niceness}");
+            info.ArgumentList.Add("taskset");
+        }
         info.ArgumentList.Add("-c");
         info.ArgumentList.Add(cores);
         info.ArgumentList.Add(program);

@@ -47,7 +47,7 @@ internal static class ClusterLoadBench
     public static void Run(Report report)
     {
         var plan = CorePlan.For(Environment.ProcessorCount);
-        Console.Error.WriteLine($"cluster: cores pinned: {plan.Describe(3)}; load average {LoadAverage()}");
+        Console.Error.WriteLine($"cluster: cores pinned: {plan.Describe(3)}; niceness {BenchProcess.Niceness?.ToString(CultureInfo.InvariantCulture) ?? "unchanged"}; load average {LoadAverage()}");
         report("cluster.node.cores", plan.NodeCores, "cores");
         report("cluster.load.cores", plan.LoadCores, "cores");
         report("cluster.load.processes", plan.LoadProcesses, "processes");
