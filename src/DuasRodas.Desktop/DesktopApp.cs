@@ -147,7 +147,6 @@ internal static class DesktopApp
             last = now;
             if (renderer is not null)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) display!.ToggleFullScreen(engine);
                 display!.Apply(engine);
                 bool lastFrame = o.Frames is { } total && frame == total - 1;
                 renderer.ScreenshotPath = lastFrame ? o.ScreenshotPath : null;
@@ -162,9 +161,14 @@ internal static class DesktopApp
                 renderer.PlayerShotTaken = null;
                 Game.frontend.AvisoCurto.Mostrar(engine, written ? $"Captura salva em {shotPath}" : "A captura de tela não pôde ser salva.");
             }
-            // F12 (the keyboard's or a script's) saves the next drawn frame into the pictures folder.
-            if (renderer is not null && engine.Input.GetKeyDown(Key.F12))
-                renderer.PlayerShotPath = PicturesFolder.NewShot(PicturesFolder.Resolve(), DateTime.Now);
+            // The full-screen key (F11 unless the player changed it) toggles the window after the frame; the
+            // screenshot key (F12), the keyboard's or a script's, saves the next drawn frame into the pictures folder.
+            if (engine.Services.Find<Game.frontend.ProgramKeys>() is { } keys)
+            {
+                if (keys.TakeFullScreen() && renderer is not null) display!.ToggleFullScreen(engine);
+                if (keys.TakeScreenshot() && renderer is not null)
+                    renderer.PlayerShotPath = PicturesFolder.NewShot(PicturesFolder.Resolve(), DateTime.Now);
+            }
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds - (renderer?.LastRenderMs ?? 0);
             stats.Add(Math.Max(0, ms), loaded);
             audio?.Update();

@@ -168,6 +168,7 @@ public sealed class GameHost : IDisposable
             HouseAdsService.Install(engine, options.AdsEnabled);
             if (options.FilePicker is { } picker) engine.Services.Register(picker(engine));
             engine.Services.Register(frontend.AvisoSalvamento.Install(engine));
+            frontend.ProgramKeys.Install(engine);
             // What a load leaves behind (the last scene, the building's scraps) is collected, and the physics code
             // warmed, while the load still holds the screen, not by a pause some frames into play.
             if (options.WarmUpAfterLoad)

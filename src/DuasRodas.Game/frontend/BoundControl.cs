@@ -36,7 +36,7 @@ public sealed class BoundControl : Behaviour
     {
         _version = bindings.Version;
         control.Keys = [.. bindings.KeysOf(action), .. fixedKeys];
-        if (label is not null && control.GetComponentInChildren<Text>() is { } text)
+        if (label is not null && control.GetComponentInChildren<Text>(includeInactive: true) is { } text)
         {
             var key = bindings.Get(action, BindSlot.Key);
             text.Value = key == Key.None ? label : $"{label} ({ControlBindings.Display(key)})";

@@ -16,9 +16,6 @@ public enum BindOutcome
     /// <summary>A keyboard key for the pad slot or a pad button for a key slot.</summary>
     WrongDevice,
 
-    /// <summary>The input belongs to the program (full screen, screenshot) and cannot be bound.</summary>
-    Reserved,
-
     UnknownAction,
 }
 
@@ -29,9 +26,6 @@ public enum BindOutcome
 /// </summary>
 public sealed class ControlBindings
 {
-    /// <summary>Inputs the program keeps for itself: full screen and screenshot.</summary>
-    public static readonly IReadOnlySet<Key> Reserved = new HashSet<Key> { Key.F11, Key.F12 };
-
     /// <summary>Every action, in the order the controls screen lists them.</summary>
     public static readonly IReadOnlyList<ControlAction> Actions =
     [
@@ -65,6 +59,13 @@ public sealed class ControlBindings
         new("Subir", "Subir na moto", ControlContext.OnFoot, Key.E, Key.None, Key.PadX),
         new("Pausa", "Pausa", ControlContext.Everywhere, Key.Escape, Key.None, Key.PadStart),
         new("Ajuda", "Ajuda", ControlContext.Everywhere, Key.F1, Key.None, Key.PadSelect),
+        // The city's buttons: the trip in a work zone, the fine when caught, sleep at the shelter; each shows riding or on foot.
+        new("Viagem", "Iniciar entrega", ControlContext.Everywhere, Key.T, Key.None, Key.PadUp),
+        new("PagarMulta", "Pagar a multa", ControlContext.Everywhere, Key.P, Key.None, Key.PadRight),
+        new("Dormir", "Dormir até o amanhecer", ControlContext.Everywhere, Key.Z, Key.None, Key.PadDown),
+        // The program's own: the window and the pictures folder (see ProgramKeys).
+        new("TelaCheia", "Tela cheia", ControlContext.Everywhere, Key.F11, Key.None, Key.None),
+        new("Captura", "Captura de tela", ControlContext.Everywhere, Key.F12, Key.None, Key.None),
     ];
 
     private static readonly Dictionary<string, ControlAction> ById = Actions.ToDictionary(a => a.Id, StringComparer.Ordinal);
@@ -78,6 +79,16 @@ public sealed class ControlBindings
 
     /// <summary>True while the controls screen is open: its keys are the player's answers, so other screens ignore them.</summary>
     public bool Listening { get; set; }
+
+    /// <summary>The last frame the controls screen waited for a new input in (see <see cref="Capturing"/>).</summary>
+    public int CaptureFrame { get; set; } = int.MinValue / 2;
+
+    /// <summary>
+    /// True in <paramref name="frame"/> when the controls screen waited for a new input in it or the frame before:
+    /// whatever is pressed is its answer, the program's own keys (full screen, screenshot) included. A screen that
+    /// went away with its scene stops waiting by itself.
+    /// </summary>
+    public bool Capturing(int frame) => frame - CaptureFrame <= 1;
 
     /// <summary>The frame the controls screen closed in: the key that closed it does not act again elsewhere.</summary>
     public int QuietFrame { get; set; } = -1;
@@ -111,7 +122,6 @@ public sealed class ControlBindings
         if (!ById.TryGetValue(id, out var action)) return BindOutcome.UnknownAction;
         if (key != Key.None)
         {
-            if (Reserved.Contains(key)) return BindOutcome.Reserved;
             if ((slot == BindSlot.Pad) != IsPad(key)) return BindOutcome.WrongDevice;
             conflict = ConflictFor(action, slot, key);
             if (conflict is not null) return BindOutcome.Conflict;

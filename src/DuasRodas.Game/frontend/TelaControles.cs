@@ -107,6 +107,7 @@ public class TelaControles : Behaviour
     {
         _esperando = (action, slot);
         _desde = Engine.Time.FrameCount;
+        Bindings.CaptureFrame = _desde;
         Say(slot == BindSlot.Pad
             ? $"{ControlBindings.Action(action).Label}: aperte o botão do controle (Esc cancela, Delete deixa sem)."
             : $"{ControlBindings.Action(action).Label}: aperte a tecla (Esc cancela, Delete deixa sem).");
@@ -122,6 +123,8 @@ public class TelaControles : Behaviour
             if (input.GetKeyDown(Key.Escape)) FecharControles();
             return;
         }
+        // Every key is the answer while a slot waits, the program's own (full screen, screenshot) too.
+        Bindings.CaptureFrame = Engine.Time.FrameCount;
         // The click that asked for the key is not the answer.
         if (Engine.Time.FrameCount <= _desde || !input.TryGetKeyDown(out var key) || key == Key.MouseLeft) return;
         if (key == Key.Escape)
@@ -147,9 +150,6 @@ public class TelaControles : Behaviour
                 break;
             case BindOutcome.Conflict:
                 Say($"{ControlBindings.Display(key)} já é de «{other!.Label}». Escolha outra, ou troque aquela primeiro.");
-                break;
-            case BindOutcome.Reserved:
-                Say($"{ControlBindings.Display(key)} é do jogo (F11 tela cheia, F12 captura de tela). Escolha outra.");
                 break;
             case BindOutcome.WrongDevice:
                 Say(slot == BindSlot.Pad ? "Aqui vai um botão do controle. Aperte um botão do controle." : "Aqui vai uma tecla ou um botão do mouse.");

@@ -29,6 +29,7 @@ public class TelaExibicao : Behaviour
     public GameObject? telaAnterior;
 
     private bool _ligado;
+    private int _versaoTeclas = -1;
 
     public static string[] NomesTamanhos => [.. Tamanhos.Select(t => $"{t.Width} × {t.Height}")];
 
@@ -71,7 +72,8 @@ public class TelaExibicao : Behaviour
 
     protected override void OnEnable()
     {
-        if (Scene is not null) ControlBindings.For(Engine).Listening = true;
+        if (Scene is null) return;
+        ControlBindings.For(Engine).Listening = true;
     }
 
     protected override void OnDisable()
@@ -84,7 +86,18 @@ public class TelaExibicao : Behaviour
     // Esc goes back to the settings (the pause menu leaves this frame's keys alone while a screen of its own is open).
     protected override void Update()
     {
+        NameFullScreenKey();
         if (Engine.Input.GetKeyDown(Platform.Input.Key.Escape)) FecharTela();
+    }
+
+    // The full-screen switch names its key as the player has it now.
+    private void NameFullScreenKey()
+    {
+        var bindings = ControlBindings.For(Engine);
+        if (bindings.Version == _versaoTeclas || telaCheia?.GetComponentInChildren<Text>(includeInactive: true) is not { } label) return;
+        _versaoTeclas = bindings.Version;
+        var key = bindings.Get("TelaCheia", BindSlot.Key);
+        label.Value = key == Platform.Input.Key.None ? "Tela cheia" : $"Tela cheia ({ControlBindings.Display(key)})";
     }
 
     public void AbrirTela()
@@ -92,6 +105,7 @@ public class TelaExibicao : Behaviour
         telaAnterior?.SetActive(false);
         GameObject.SetActive(true);
         Wire();
+        NameFullScreenKey();
     }
 
     public void FecharTela()

@@ -48,7 +48,10 @@ public class CursorCaptureTests
         t.Engine.Prefs.SetInt(frontend.AjudaTeclas.ChaveVista, 1);
         t.Engine.LoadSceneNow(CityScenes.MapName);
         t.Step(3);
-        Assert.Equal(frontend.BindOutcome.Bound, frontend.ControlBindings.For(t.Engine).TryBind("Frente", slot, key, out _));
+        var bindings = frontend.ControlBindings.For(t.Engine);
+        // Every pad button has an action: the trip button's is freed for walking.
+        if (slot == frontend.BindSlot.Pad) Assert.Equal(frontend.BindOutcome.Bound, bindings.TryBind("Viagem", slot, Key.None, out _));
+        Assert.Equal(frontend.BindOutcome.Bound, bindings.TryBind("Frente", slot, key, out _));
         t.Step();
         t.Input.Press(key);
         t.Step(3);

@@ -37,7 +37,10 @@ public sealed class ControlBindingsTests : IDisposable
     [InlineData("Buzina", BindSlot.Pad, Key.PadA, BindOutcome.Conflict, "Empinar")]
     [InlineData("Frente", BindSlot.AltKey, Key.Escape, BindOutcome.Conflict, "Pausa")]
     [InlineData("Ajuda", BindSlot.Key, Key.Space, BindOutcome.Conflict, "Pular")]
-    [InlineData("Buzina", BindSlot.Key, Key.F12, BindOutcome.Reserved, null)]
+    [InlineData("Buzina", BindSlot.Key, Key.F12, BindOutcome.Conflict, "Captura")]
+    [InlineData("Subir", BindSlot.Key, Key.T, BindOutcome.Conflict, "Viagem")]
+    [InlineData("Viagem", BindSlot.Key, Key.F11, BindOutcome.Conflict, "TelaCheia")]
+    [InlineData("Manobra4", BindSlot.Pad, Key.PadDown, BindOutcome.Conflict, "Dormir")]
     [InlineData("Buzina", BindSlot.Key, Key.PadB, BindOutcome.WrongDevice, null)]
     [InlineData("Buzina", BindSlot.Pad, Key.J, BindOutcome.WrongDevice, null)]
     [InlineData("Nada", BindSlot.Key, Key.J, BindOutcome.UnknownAction, null)]
@@ -56,6 +59,8 @@ public sealed class ControlBindingsTests : IDisposable
     [InlineData("Buzina", BindSlot.Key, Key.J)]
     [InlineData("Acelerar", BindSlot.Key, Key.W)] // its own key again
     [InlineData("Acelerar", BindSlot.AltKey, Key.None)]
+    [InlineData("TelaCheia", BindSlot.Key, Key.F9)] // the program's own keys change like the others
+    [InlineData("Captura", BindSlot.AltKey, Key.Home)]
     public void A_free_key_or_one_only_another_context_uses_is_bound(string id, BindSlot slot, Key key)
     {
         var b = new ControlBindings();
@@ -111,6 +116,27 @@ public sealed class ControlBindingsTests : IDisposable
         Assert.Contains("Acelerar: W / ↑ · RT", riding);
     }
 
+    [Theory]
+    [InlineData("Viagem", "Viagem", "Iniciar entrega", Key.T, Key.PadUp)]
+    [InlineData("foipego", "PagarMulta", "Pagar multa", Key.P, Key.PadRight)]
+    [InlineData("dormim", "Dormir", "Dormir", Key.Z, Key.PadDown)]
+    public void The_city_buttons_take_their_keys_from_the_bindings_and_name_them(string control, string action, string label, Key key, Key pad)
+    {
+        using var t = new MenuTestEngine();
+        var bindings = ControlBindings.For(t.Engine);
+        t.Load(scene => content.City.CityHud.Build(scene));
+        var button = t.Engine.ActiveScene.Walk(includeInactive: true).First(g => g.Name == control).GetComponent<Button>()!;
+        Assert.Equal([key, pad], button.Keys);
+        Assert.Equal($"{label} ({key})", button.GetComponentInChildren<Text>(includeInactive: true)!.Value);
+
+        Assert.Equal(BindOutcome.Bound, bindings.TryBind(action, BindSlot.Key, Key.G, out _));
+        // Shown (the trip button in a work zone, the fine on an arrest, sleep at the shelter), it follows the change.
+        for (var p = button.Transform; p is not null; p = p.Parent) p.GameObject.SetActive(true);
+        t.Step();
+        Assert.Equal([Key.G, pad], button.Keys);
+        Assert.Equal($"{label} (G)", button.GetComponentInChildren<Text>(includeInactive: true)!.Value);
+    }
+
     [Fact]
     public void The_riding_screen_takes_its_keys_from_the_bindings_and_follows_a_change()
     {
@@ -124,6 +150,9 @@ public sealed class ControlBindingsTests : IDisposable
         Assert.Equal([Key.J, Key.PadY], horn.Keys);
         Assert.Contains(Key.PadRT, ((Button)t.Engine.EventSystem.FindControl("ForwardArrowButton")!).Keys);
 
+        // Every pad button has an action: the fine's is freed for the horn.
+        Assert.Equal(BindOutcome.Conflict, bindings.TryBind("Buzina", BindSlot.Pad, Key.PadRight, out _));
+        Assert.Equal(BindOutcome.Bound, bindings.TryBind("PagarMulta", BindSlot.Pad, Key.None, out _));
         Assert.Equal(BindOutcome.Bound, bindings.TryBind("Buzina", BindSlot.Pad, Key.PadRight, out _));
         t.Step();
         Assert.Equal([Key.J, Key.PadRight], horn.Keys);

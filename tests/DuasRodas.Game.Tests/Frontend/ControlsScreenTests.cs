@@ -80,6 +80,10 @@ public sealed class ControlsScreenTests : IDisposable
         _t.Tap(Key.K);
         Assert.Contains("botão do controle", Notice, StringComparison.Ordinal);
         _t.Tap(Key.PadRight);
+        Assert.Contains("«Pagar a multa»", Notice, StringComparison.Ordinal);
+        // Every pad button has an action: the fine's is freed for the horn.
+        Assert.Equal(BindOutcome.Bound, ControlBindings.For(_t.Engine).TryBind("PagarMulta", BindSlot.Pad, Key.None, out _));
+        _t.Tap(Key.PadRight);
         Assert.Equal("Pad →", Shown("Buzina", BindSlot.Pad));
 
         Tap("TrocarTecla2-Acelerar");
@@ -177,6 +181,34 @@ public sealed class ControlsScreenTests : IDisposable
         Assert.Equal(1f, list.VerticalNormalizedPosition, 3);
         Assert.True(view.ContainsRect(last.RectTransform.ScreenRect), "the last action shows");
         Assert.Null(Screen.Esperando);
+    }
+
+    [Fact]
+    public void Full_screen_and_the_screenshot_change_keys_like_any_action_and_a_key_answered_acts_nowhere_else()
+    {
+        Open();
+        var keys = _t.Engine.Services.Find<ProgramKeys>()!;
+        _t.Tap(Key.F12);
+        Assert.True(keys.TakeScreenshot(), "F12 asks for a screenshot");
+        Assert.False(keys.TakeScreenshot(), "once");
+
+        Screen.GetComponentInChildren<ScrollRect>()!.VerticalNormalizedPosition = 1f;
+        Tap("TrocarTecla-TelaCheia");
+        _t.Tap(Key.F12);
+        Assert.Contains("«Captura de tela»", Notice, StringComparison.Ordinal);
+        Assert.False(keys.TakeScreenshot(), "a key the screen waits for is its answer, not a screenshot");
+        _t.Tap(Key.F9);
+        Assert.Equal("F9", Shown("TelaCheia", BindSlot.Key));
+        Assert.False(keys.TakeFullScreen(), "the answer does not toggle full screen");
+
+        Tap("FecharControles");
+        Tap("AbrirTela");
+        var display = _t.Engine.ActiveScene.FindFirst<TelaExibicao>(includeInactive: true)!;
+        Assert.Equal("Tela cheia (F9)", display.telaCheia!.GetComponentInChildren<Text>()!.Value);
+        _t.Tap(Key.F11);
+        Assert.False(keys.TakeFullScreen(), "F11 is free now");
+        _t.Tap(Key.F9);
+        Assert.True(keys.TakeFullScreen(), "F9 toggles full screen");
     }
 
     [Theory]

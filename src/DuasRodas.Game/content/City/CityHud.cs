@@ -44,7 +44,9 @@ public sealed class CityHud
         money.RectTransform.Stretch(8f, 4f, 8f, 4f);
 
         // The trip button sits at the right edge, above the riding controls' corner.
-        var viagem = UiFactory.Button(root, "Viagem", "Iniciar entrega (T)", Key.T, Key.PadUp);
+        var bindings = frontend.ControlBindings.For(scene.Engine);
+        var viagem = UiFactory.Button(root, "Viagem", "Iniciar entrega");
+        frontend.BoundControl.AttachLabelled(viagem, bindings, "Viagem", "Iniciar entrega");
         viagem.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(250f, 64f), new Vector2(-16f, 0f));
         viagem.GameObject.SetActive(false);
 
@@ -67,7 +69,8 @@ public sealed class CityHud
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(580f, 60f), new Vector2(0f, 24f));
         var body = UiFactory.Label(box.Transform, "Texto", "Pague a multa de R$ 300,00 para voltar às ruas.", 24f, TextAnchor.MiddleCenter);
         body.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(580f, 70f), new Vector2(0f, 100f));
-        var pay = UiFactory.Button(box.Transform, "foipego", "Pagar multa (P)", Key.P, Key.PadRight);
+        var pay = UiFactory.Button(box.Transform, "foipego", "Pagar multa");
+        frontend.BoundControl.AttachLabelled(pay, bindings, "PagarMulta", "Pagar multa");
         pay.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(260f, 64f), new Vector2(0f, -28f));
         arrest.GameObject.SetActive(false);
 
@@ -75,7 +78,8 @@ public sealed class CityHud
         offer.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(520f, 190f), new Vector2(0f, -60f));
         var ask = UiFactory.Label(offer.Transform, "Pergunta", "Dormir até o amanhecer?", 28f, TextAnchor.MiddleCenter, bold: true);
         ask.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(480f, 56f), new Vector2(0f, 22f));
-        var sleep = UiFactory.Button(offer.Transform, "dormim", "Dormir (Z)", Key.Z, Key.PadDown);
+        var sleep = UiFactory.Button(offer.Transform, "dormim", "Dormir");
+        frontend.BoundControl.AttachLabelled(sleep, bindings, "Dormir", "Dormir");
         sleep.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(240f, 60f), new Vector2(0f, -24f));
         offer.GameObject.SetActive(false);
 

@@ -64,7 +64,7 @@ public static class MapOverlays
         var panel = UiFactory.Panel(root, "AjudaTeclas", new Color(0.07f, 0.08f, 0.11f, 0.94f), 16f);
         panel.OutlineWidth = 2f;
         panel.OutlineColor = UiTheme.Accent;
-        var extra = new List<string>(lines) { "F11: tela cheia    F12: captura de tela    Configurações › Controles: trocar as teclas" };
+        var extra = new List<string>(lines) { "Configurações › Controles: trocar as teclas e os botões do controle" };
         const float columns = 70f, columnHeight = 424f;
         float height = columns + columnHeight + extra.Count * 28f + 90f;
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(900f, height));
