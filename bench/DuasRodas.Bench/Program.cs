@@ -15,7 +15,7 @@ internal delegate void Report(string name, double value, string unit);
 
 internal static class Program
 {
-    private static readonly string[] Groups = ["engine", "physics", "render", "bike", "city", "rooms", "rooms.hostile", "cluster", "handling", "online", "badnet"];
+    private static readonly string[] Groups = ["engine", "physics", "render", "bike", "city", "rooms", "rooms.hostile", "cluster", "handling", "handling.fit", "online", "badnet"];
 
     private static int Main(string[] args)
     {
@@ -38,6 +38,8 @@ internal static class Program
         foreach (var group in Groups)
         {
             if (which != "all" && which != group) continue;
+            // Fitting scene data is a tool, run by name: it is no benchmark figure of the game as it stands.
+            if (which == "all" && group == "handling.fit") continue;
             foreach (var (type, _) in benches.Where(b => b.Attr!.Name == group))
             {
                 var run = type.GetMethod("Run", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
