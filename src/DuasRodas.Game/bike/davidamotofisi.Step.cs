@@ -319,10 +319,11 @@ public sealed partial class davidamotofisi
         var push = new Vector3(0f, 1f, 0f) + m * slope;
         if (wheelRb.GetComponent<ConfigurableJoint>() is { YMotion: ConfigurableJointMotion.Locked })
         {
-            // An unsprung wheel: the kerb lifts the bike's end over it with it.
+            // An unsprung wheel: the kerb lifts the bike's end over it with it (shared by a three-wheeler's two front wheels).
             var body = rb!;
+            float ends = index != 1 && HasSecondFrontWheel ? 0.5f : 1f;
             wheelRb.Velocity = v + push * dv;
-            body.AddForceAtPosition(push * (dv * PointMass(body, c)), c, ForceMode.Impulse);
+            body.AddForceAtPosition(push * (dv * ends * PointMass(body, c)), c, ForceMode.Impulse);
         }
         else
         {
