@@ -137,12 +137,17 @@ internal static class DesktopApp
         bool loaded = false;
         engine.SceneLoaded += _ => loaded = true;
         var display = renderer is null ? null : new DisplaySettings(o.SizeGiven);
+        double frameStart = 0;
+        bool lastLoaded = true;
         while (true)
         {
             if (renderer is not null && Raylib.WindowShouldClose()) break;
             if (engine.QuitRequested) break;
             if (o.Frames is { } n && frame >= n) break;
             double now = clock.Elapsed.TotalSeconds;
+            // The last frame's pace, start to start: its drawing and any wait for the cap or the screen included.
+            if (frame > 0 && !lastLoaded) stats.Pace.Add((now - frameStart) * 1000.0);
+            frameStart = now;
             float dt = o.FixedDeltaTime ?? (float)Math.Min(0.25, now - last);
             last = now;
             if (renderer is not null)
@@ -171,6 +176,7 @@ internal static class DesktopApp
             }
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds - (renderer?.LastRenderMs ?? 0);
             stats.Add(Math.Max(0, ms), loaded);
+            lastLoaded = loaded;
             audio?.Update();
             frame++;
         }

@@ -38,6 +38,9 @@ internal sealed class FrameStats
 
     public double LoadMaxMs { get; private set; }
 
+    /// <summary>The frames' pace on the wall clock (frame rate achieved), apart from frames that loaded a scene.</summary>
+    public FramePace Pace { get; } = new();
+
     /// <summary>Adds one frame's update time (the frame's time less its drawing); <paramref name="loaded"/> when a scene loaded in it.</summary>
     public void Add(double ms, bool loaded = false)
     {
@@ -89,6 +92,19 @@ internal static class RunReport
                 w.WriteEndArray();
             }
             w.WriteEndArray();
+            // The frame rate achieved: wall-clock time from frame to frame, drawing and waits for the cap included.
+            if (stats.Pace.Count > 0)
+            {
+                w.WriteNumber("fps", Round(stats.Pace.FramesPerSecond));
+                w.WriteNumber("frameMsAvg", Round(stats.Pace.AverageMs));
+                w.WriteNumber("frameMsP50", Round(stats.Pace.Percentile(0.5)));
+                w.WriteNumber("frameMsP95", Round(stats.Pace.Percentile(0.95)));
+                w.WriteNumber("frameMsMax", Round(stats.Pace.MaxMs));
+            }
+            else
+            {
+                foreach (var name in PaceFields) w.WriteNull(name);
+            }
             w.WriteNumber("loads", stats.Loads);
             w.WriteNumber("loadMsMax", Round(stats.LoadMaxMs));
             if (engine.PhysicsSteps > 0) w.WriteNumber("physicsStepUsAvg", Round(engine.PhysicsSeconds / engine.PhysicsSteps * 1e6));
@@ -131,8 +147,10 @@ internal static class RunReport
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
+    private static readonly string[] PaceFields = ["fps", "frameMsAvg", "frameMsP50", "frameMsP95", "frameMsMax"];
+
     private static bool IsOwn(string name) => name is "scene" or "buildIndex" or "frames" or "gameTime" or "updateMsAvg" or "updateMsMax"
-        or "slowFrames" or "slowFrameList" or "loads" or "loadMsMax"
+        or "slowFrames" or "slowFrameList" or "loads" or "loadMsMax" or "fps" or "frameMsAvg" or "frameMsP50" or "frameMsP95" or "frameMsMax"
         or "physicsStepUsAvg" or "objects" or "exceptions" or "logLines" or "log" or "prefs" or "uiFaults";
 
     private static object? Safe(Func<Engine, object?> get, Engine engine)

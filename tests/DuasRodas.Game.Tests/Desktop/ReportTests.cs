@@ -76,6 +76,34 @@ public class ReportTests
     }
 
     [Fact]
+    public void The_frame_rate_achieved_is_reported_from_frame_to_frame_and_is_null_with_no_frame_timed()
+    {
+        using var run = new HeadlessRun();
+        run.Run(1);
+        var empty = new FrameStats();
+        using (var doc = JsonDocument.Parse(RunReport.Build(run.Engine, empty, new Dictionary<string, Func<Engine, object?>>())))
+            foreach (var f in new[] { "fps", "frameMsAvg", "frameMsP50", "frameMsP95", "frameMsMax" })
+                Assert.Equal(JsonValueKind.Null, doc.RootElement.GetProperty(f).ValueKind);
+
+        // 90 frames of 16 ms, 9 of 20 ms and one of 40 ms: 100 frames in 1.66 s.
+        var stats = new FrameStats();
+        for (int i = 0; i < 90; i++) stats.Pace.Add(16.0);
+        for (int i = 0; i < 9; i++) stats.Pace.Add(20.0);
+        stats.Pace.Add(40.0);
+        Assert.Equal(100, stats.Pace.Count);
+        Assert.Equal(100 / 1.66, stats.Pace.FramesPerSecond, 6);
+        Assert.Equal(16.05, stats.Pace.Percentile(0.5), 6);
+        Assert.Equal(20.05, stats.Pace.Percentile(0.95), 6);
+        Assert.Equal(40.0, stats.Pace.Percentile(1.0), 6);
+        // A gap longer than the histogram holds is still counted whole.
+        stats.Pace.Add(FramePace.TopMs * 2);
+        Assert.Equal(FramePace.TopMs * 2, stats.Pace.Percentile(1.0), 6);
+        using var report = JsonDocument.Parse(RunReport.Build(run.Engine, stats, new Dictionary<string, Func<Engine, object?>>()));
+        Assert.Equal(101 / 2.16, report.RootElement.GetProperty("fps").GetDouble(), 3);
+        Assert.Equal(FramePace.TopMs * 2, report.RootElement.GetProperty("frameMsMax").GetDouble(), 3);
+    }
+
+    [Fact]
     public void Game_fields_come_from_the_game_and_a_failing_one_is_null()
     {
         using var run = new HeadlessRun();
