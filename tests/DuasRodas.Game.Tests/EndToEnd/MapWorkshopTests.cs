@@ -4,6 +4,7 @@ using DuasRodas.Game.content.City;
 using DuasRodas.Game.content.City.Showcase;
 using DuasRodas.Game.progress.custom;
 using DuasRodas.Game.Tests.World;
+using DuasRodas.Platform.Devices;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Scenes;
 using DuasRodas.Platform.Ui;
@@ -87,5 +88,44 @@ public class MapWorkshopTests
         t.Step(5);
         Assert.Equal(1 - scheme, t.Engine.Prefs.GetInt("IdSelect", -1));
         Assert.Equal([scheme == 1, scheme == 0], new[] { arrows.ActiveSelf, joystick.ActiveSelf });
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Distance_markers_keep_off_the_open_workshop_panel(int width, int height)
+    {
+        using var t = Open(CityShowcase.WorkshopScene, 0, 1);
+        t.Input.State.ScreenWidth = width;
+        t.Input.State.ScreenHeight = height;
+        var scene = t.Engine.ActiveScene;
+        var panel = scene.FindFirst<mecanica>()!.PainelOficina[0];
+        t.StepUntil(() => panel.ActiveSelf, "the bike in the bay opens the workshop");
+        t.Step(2);
+        // Work points all round the bay: the ones to the left and behind are marked on the left edge, where the
+        // panel stands, and along the bottom, under it.
+        var bike = scene.FindWithTag("Motos")!.Transform.Position;
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * MathF.Tau / 16f;
+            var point = scene.CreateObject("ponto " + i);
+            point.Tag = "Trabalhe";
+            point.Transform.Position = bike + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * (40f + 7f * i);
+        }
+        var markers = scene.FindFirst<MarkerOverlay>()!;
+        markers.Refresh();
+        t.Step();
+        var shop = panel.GetComponent<RectTransform>()!.ScreenRect;
+        float scale = height / 720f, square = markers.MarkerSize * scale, text = markers.TextSize * scale;
+        var placed = markers.Place(width, height);
+        Assert.Contains(placed, m => !m.OnScreen && m.Screen.X < shop.XMax);
+        foreach (var m in placed)
+        {
+            // The square and the distance under it, as drawn, and the name over it when in view.
+            float half = MathF.Max(square * 0.5f + 2f, MarkerOverlay.FormatDistance(m.Distance).Length * text * 0.25f);
+            float above = m.OnScreen && m.Kind.Label.Length > 0 ? text : 0f;
+            var box = new Rect(m.Screen.X - half, m.Screen.Y - square * 0.5f - 2f - above, half * 2f, square + 4f + text + above);
+            Assert.False(box.Overlaps(shop), $"the marker of {m.Target.Name} at {m.Screen} lies on the workshop panel {shop}");
+        }
     }
 }

@@ -65,8 +65,9 @@ public static class CityScenes
         // Sleeping reads as a night passing: the light dims, and the rider wakes to a dawn sun.
         sleep.GameObject.AddComponent(new world.LuzDoSono { dormir = sleep, tela = hud.Sleeping.GetComponent<Platform.Ui.Image>(), sol = sun.GetComponent<Light>() });
         CityActivities.ParkWelcome(scene, hud);
-        CityActivities.PlazaNotice(scene, hud);
+        var plaza = CityActivities.PlazaNotice(scene, hud);
         CityActivities.Workshop(scene);
+        GameObject? workshopPanel = null;
         // The workshop's panel switches the riding controls between the arrow buttons and the joystick.
         if (Custom.WorkshopBuilder.BuildAtSpawn(scene, bike, idBike, [riding.Arrows, riding.Analog]) is { } shop)
         {
@@ -77,6 +78,7 @@ public static class CityScenes
             // In the bay the option and trick bars make way for the workshop's panel.
             shop.Panel.AddComponent(new frontend.EscondeComTela { esconder = options.GameObject });
             shop.Panel.AddComponent(new frontend.EscondeComTela { esconder = riding.Canvas.Transform.Find("Manobras")!.GameObject });
+            workshopPanel = shop.Panel;
         }
         Custom.RiderOutfitBuilder.DressInMap(rider.Rider, rider.Rider, bike);
         // The workshop, the pause menu and the scene changes find the ads controller in the scene (banner, videos, interstitials).
@@ -92,7 +94,7 @@ public static class CityScenes
         // Scenery last: objects looked up by order come before it.
         Clouds(scene);
         MiniMap(scene, layout);
-        KeepMarkersOffControls(scene, riding, hud);
+        KeepMarkersOffControls(scene, riding, hud, [hud.Welcome, plaza.Canvas1, workshopPanel]);
         return new Built(bike, rider.Rider, camera, hud, jobs, destinations, work, police, zone, units, cars, spawners, sleep);
     }
 
@@ -121,8 +123,12 @@ public static class CityScenes
         if (markers is not null) markers.LeftInset = map.posicao.X + map.tamanho;
     }
 
-    /// <summary>The distance markers keep off every control of the map and off the speed and money readouts.</summary>
-    private static void KeepMarkersOffControls(Scene scene, Bikes.RidingHudParts riding, CityHud hud)
+    /// <summary>
+    /// The distance markers keep off every control of the map, off the speed and money readouts, and off the
+    /// <paramref name="panels"/> while they show (the park's and the plaza's cards, the workshop's panel: their texts
+    /// and the gaps between their buttons are theirs too).
+    /// </summary>
+    private static void KeepMarkersOffControls(Scene scene, Bikes.RidingHudParts riding, CityHud hud, GameObject?[] panels)
     {
         if (scene.FindFirst<Platform.Devices.MarkerOverlay>() is not { } markers) return;
         foreach (var control in scene.FindAll<Platform.Ui.Selectable>(includeInactive: true))
@@ -130,6 +136,8 @@ public static class CityScenes
         if (riding.Speed.Transform.Parent?.GameObject.GetComponent<Platform.Ui.RectTransform>() is { } speed) markers.Avoid.Add(speed);
         if (hud.Money.Transform.Parent?.GameObject.GetComponent<Platform.Ui.RectTransform>() is { } wallet) markers.Avoid.Add(wallet);
         if (hud.MoneyNotice.GetComponent<Platform.Ui.RectTransform>() is { } notice) markers.Avoid.Add(notice);
+        foreach (var panel in panels)
+            if (panel?.GetComponent<Platform.Ui.RectTransform>() is { } rect) markers.Avoid.Add(rect);
     }
 
     /// <summary>A clear morning: the sun low in the east, a pale sky, haze over the far streets.</summary>
