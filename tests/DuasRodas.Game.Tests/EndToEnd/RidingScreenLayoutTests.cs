@@ -27,7 +27,9 @@ public class RidingScreenLayoutTests
         scene.FindFirst<character.subirmotoca>()!.EntrarnoCarro();
         t.Step(5);
         scene.FindFirst<world.levaentregaa>()!.Viagem();
-        foreach (var name in new[] { "Alerta PM", "Dica de trabalho", "Viagem", "Aviso de dinheiro", "Boas-vindas do parque", "Aviso da praça" }) FindDeep(scene, name).SetActive(true);
+        foreach (var name in new[] { "Alerta PM", "Dica de trabalho", "Viagem", "Aviso de dinheiro", "Boas-vindas do parque" }) FindDeep(scene, name).SetActive(true);
+        // The ramp plaza's card shows while its zone says so.
+        scene.FindFirst<character.naoeveicolo>()!.ToDentro = true;
         t.Step(2);
 
         var problems = LayoutCheck.Problems(t.Engine);

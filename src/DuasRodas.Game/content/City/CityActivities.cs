@@ -277,13 +277,19 @@ public static class CityActivities
         return spot;
     }
 
-    /// <summary>The park's welcome: shown the first time the player comes in, and kept.</summary>
+    /// <summary>
+    /// The park's welcome: shown when the player comes in and kept after leaving, until its close button (or X) puts
+    /// it away, as the ramp plaza's card.
+    /// </summary>
     public static ativagg ParkWelcome(Scene scene, CityHud hud)
     {
         var go = scene.CreateObject("Aviso do parque");
         go.Transform.Position = CityLayout.ParkInfo;
         go.AddComponent(new BoxCollider { Center = new Vector3(0f, 1.5f, 0f), Size = new Vector3(8f, 3f, 10f), IsTrigger = true });
-        return go.AddComponent(new ativagg { Painel = hud.Welcome });
+        var welcome = go.AddComponent(new ativagg { Painel = hud.Welcome });
+        var close = UiFactory.Button(hud.Welcome.Transform, "Fechar (X)", welcome, nameof(ativagg.fechar), keys: [Key.X]);
+        close.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(CityHud.WelcomeButtonRoom - 22f, 40f), new Vector2(-12f, 0f));
+        return welcome;
     }
 
     /// <summary>

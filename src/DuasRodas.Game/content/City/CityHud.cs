@@ -28,6 +28,11 @@ public sealed class CityHud
     public GameObject Welcome { get; private init; } = null!;
     public GameObject MoneyNotice { get; private init; } = null!;
 
+    /// <summary>The park's welcome card, and the room at its right for its close button.</summary>
+    public static readonly Vector2 WelcomeSize = new(540f, 64f);
+
+    public const float WelcomeButtonRoom = 172f;
+
     private static readonly Color Red = new(0.78f, 0.1f, 0.1f, 0.92f);
     private static readonly Color Blue = new(0.1f, 0.2f, 0.5f, 0.9f);
 
@@ -37,6 +42,8 @@ public sealed class CityHud
         var root = canvas.Transform;
         // The arrest, sleep and sleeping screens go over everything, the riding screen included.
         var screens = UiFactory.Canvas(scene, "Telas da Cidade", sortOrder: 50).Transform;
+        // The money's notice, a moment long, comes over the cards that stay until closed (the ramp plaza's).
+        var notices = UiFactory.Canvas(scene, "Avisos da Cidade", sortOrder: 6).Transform;
 
         var moneyCard = UiFactory.Panel(root, "Carteira");
         moneyCard.RectTransform.Place(new Vector2(0f, 0f), new Vector2(230f, 48f), new Vector2(20f, 84f));
@@ -92,7 +99,7 @@ public sealed class CityHud
         sleeping.GameObject.SetActive(false);
 
         // What the money just did, left of the bike and under the map in the corner: the amount large, the reason under it.
-        var notice = UiFactory.Panel(root, "Aviso de dinheiro", new Color(0.06f, 0.08f, 0.1f, 0.9f));
+        var notice = UiFactory.Panel(notices, "Aviso de dinheiro", new Color(0.06f, 0.08f, 0.1f, 0.9f));
         notice.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(320f, 88f), new Vector2(220f, -80f));
         var amount = UiFactory.Label(notice.Transform, "Valor", "+R$ 0,00", 36f, TextAnchor.MiddleCenter, new Color(0.35f, 0.95f, 0.45f), bold: true);
         amount.RectTransform.Anchors(new Vector2(0f, 0f), new Vector2(1f, 0.6f), 8f, 4f, 8f, 0f);
@@ -100,8 +107,13 @@ public sealed class CityHud
         reason.RectTransform.Anchors(new Vector2(0f, 0.58f), new Vector2(1f, 1f), 8f, 0f, 8f, 6f);
         canvas.GameObject.AddComponent(new progress.AvisoDinheiro { painel = notice.GameObject, valorTxt = amount, motivoTxt = reason });
 
-        var welcome = Card(root, "Boas-vindas do parque", "Parque Central\nNo abrigo dá para dormir até o amanhecer.", new Vector2(0f, 0.5f), new Vector2(360f, 74f), new Vector2(20f, 40f), Blue);
-        welcome.SetActive(false);
+        // The park's welcome: under the map in the corner and over the walking stick's ring, its text at the left and
+        // room at the right for the button that puts it away (the park's builder adds it).
+        var welcome = UiFactory.Panel(root, "Boas-vindas do parque", Blue);
+        welcome.RectTransform.Place(new Vector2(0f, 0.5f), WelcomeSize, new Vector2(20f, 64f));
+        var welcomeText = UiFactory.Label(welcome.Transform, "Texto", "Parque Central\nNo abrigo dá para dormir até o amanhecer.", 20f, TextAnchor.MiddleCenter, UiTheme.TextLight, bold: true);
+        welcomeText.RectTransform.Anchors(Vector2.Zero, Vector2.One, 12f, 4f, WelcomeButtonRoom, 4f);
+        welcome.GameObject.SetActive(false);
 
         // The arrest screen covers everything else.
         arrest.Transform.SetAsLastSibling();
@@ -119,7 +131,7 @@ public sealed class CityHud
             SleepOffer = offer.GameObject,
             Sleep = sleep,
             Sleeping = sleeping.GameObject,
-            Welcome = welcome,
+            Welcome = welcome.GameObject,
             MoneyNotice = notice.GameObject,
         };
     }
