@@ -1,4 +1,5 @@
 using System.Numerics;
+using DuasRodas.Platform.Ads;
 using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Rendering;
@@ -40,8 +41,9 @@ public sealed class CityHud
     {
         var canvas = UiFactory.Canvas(scene, "HUD Cidade", sortOrder: 5);
         var root = canvas.Transform;
-        // The arrest, sleep and sleeping screens go over everything, the riding screen included.
-        var screens = UiFactory.Canvas(scene, "Telas da Cidade", sortOrder: 50).Transform;
+        // The arrest, sleep and sleeping screens go over everything, the riding screen and the house ads' banner
+        // included; the pause menu (500) still comes over them.
+        var screens = UiFactory.Canvas(scene, "Telas da Cidade", sortOrder: HouseAdPanel.BannerSortOrder + 50).Transform;
         // The money's notice, a moment long, comes over the cards that stay until closed (the ramp plaza's).
         var notices = UiFactory.Canvas(scene, "Avisos da Cidade", sortOrder: 6).Transform;
 

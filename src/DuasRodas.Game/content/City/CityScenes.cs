@@ -90,7 +90,9 @@ public static class CityScenes
         CityStatic.Collision(scene, layout);
         CityStatic.Drawn(scene, layout, materials);
 
-        MapOverlays.Add(scene, sun, [], Help);
+        var pause = MapOverlays.Add(scene, sun, [], Help);
+        // The arrest and the night cover the whole screen: the pause button steps aside while they are up.
+        pause.GameObject.AddComponent(new frontend.EscondeSobTelas { esconder = pause.Transform.Find("Pausar")?.GameObject, telas = [hud.Arrest, hud.Sleeping] });
         // Scenery last: objects looked up by order come before it.
         Clouds(scene);
         MiniMap(scene, layout);
