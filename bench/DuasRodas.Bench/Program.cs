@@ -15,7 +15,7 @@ internal delegate void Report(string name, double value, string unit);
 
 internal static class Program
 {
-    private static readonly string[] Groups = ["engine", "physics", "render", "bike", "city", "rooms", "rooms.hostile", "cluster", "handling", "handling.fit", "online", "badnet"];
+    private static readonly string[] Groups = ["engine", "physics", "render", "bike", "city", "rooms", "rooms.hostile", "cluster", "handling", "handling.fit", "online", "badnet", "interface"];
 
     private static int Main(string[] args)
     {
