@@ -184,9 +184,9 @@ public static class CityScenes
         return sun;
     }
 
-    /// <summary>The keys of the map, for its help screen.</summary>
+    /// <summary>Where the map's own buttons show, for its help screen (their keys are in its lists, as the player set them).</summary>
     public static readonly string[] Help =
     [
-        "T: iniciar entrega (num ponto de entregas)    Z: dormir no abrigo    P: pagar a multa",
+        "Iniciar entrega: num ponto de entregas    Dormir: no abrigo do parque    Pagar a multa: preso pela polícia",
     ];
 }
