@@ -60,6 +60,11 @@ public class FullScreenScreensTests
         Assert.True(FirstDrawn(list, pause.painel) > LastDrawn(list, screen), "the pause menu is drawn over the screen");
         t.Run(10f);
         Assert.True(screen.ActiveInHierarchy, "paused, the screen stays");
+        // The fine's key, under the pause menu, neither pays nor leaves while paused.
+        t.Tap(Key.P);
+        t.Step(3);
+        Assert.Same(scene, t.Engine.ActiveScene);
+        Assert.Equal(0, t.Engine.Prefs.GetInt(progress.PrefKeys.Money, 0));
         Assert.DoesNotContain("Amanheceu!", t.Lines);
         t.Tap(Key.Escape);
         Assert.False(pause.pausado);

@@ -93,6 +93,9 @@ public static class CityScenes
         var pause = MapOverlays.Add(scene, sun, [], Help);
         // The arrest and the night cover the whole screen: the pause button steps aside while they are up.
         pause.GameObject.AddComponent(new frontend.EscondeSobTelas { esconder = pause.Transform.Find("Pausar")?.GameObject, telas = [hud.Arrest, hud.Sleeping] });
+        // Under the pause menu the map's own buttons keep still: their keys pay no fine and start no trip while paused.
+        var groups = new[] { hud.Canvas.GameObject, hud.Arrest.Transform.Parent!.GameObject }.Select(c => c.AddComponent(new Platform.Ui.CanvasGroup())).ToArray();
+        pause.GameObject.AddComponent(new frontend.BloqueiaNaPausa { pausa = pause, grupos = groups });
         // Scenery last: objects looked up by order come before it.
         Clouds(scene);
         MiniMap(scene, layout);
