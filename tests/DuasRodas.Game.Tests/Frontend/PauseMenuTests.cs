@@ -57,6 +57,23 @@ public sealed class PauseMenuTests : IDisposable
 
     private GameObject Help => _t.Engine.ActiveScene.FindFirst<AjudaTeclas>()!.painel;
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_peek_button_stands_clear_below_the_pause_card_and_inside_the_window(int width, int height)
+    {
+        Open(width, height);
+        Tap("Entendi");
+        _t.Tap(Key.Escape);
+        _t.Step();
+        var scene = _t.Engine.ActiveScene;
+        var card = scene.Find("Pausa")!.GetComponent<RectTransform>()!.ScreenRect;
+        var peek = scene.Find("Espiar")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.False(card.Overlaps(peek), $"the peek button {peek} lies over the card {card}");
+        Assert.True(peek.Y >= card.YMax, $"the peek button {peek} is below the card {card}");
+        Assert.True(new Rect(0f, 0f, width, height).ContainsRect(peek), $"the peek button {peek} is inside the window");
+    }
+
     [Fact]
     public void Esc_pauses_game_time_and_resumes_it()
     {

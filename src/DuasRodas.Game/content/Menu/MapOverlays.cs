@@ -32,7 +32,7 @@ public static class MapOverlays
 
         var shade = UiFactory.Panel(root, "PainelPausa", new Color(0f, 0f, 0f, 0.55f), 0f);
         shade.RectTransform.Stretch();
-        var card = MenuUi.Screen(shade.Transform, "Pausa", "Jogo pausado", 460f, 496f);
+        var card = MenuUi.Screen(shade.Transform, "Pausa", "Jogo pausado", 460f, 460f);
         var pause = canvas.GameObject.AddComponent(new MenuPausa { painel = shade.GameObject, fluxo = flow });
         pauseButton.Bind(pause, nameof(MenuPausa.Pausar));
         UiFactory.Button(card.Transform, "Continuar", pause, nameof(MenuPausa.Continuar)).Row(96f, 60f, 60f, 60f).Accent(MenuUi.Go);
@@ -42,7 +42,8 @@ public static class MapOverlays
         var exit = canvas.GameObject.AddComponent(new Exit_script());
         UiFactory.Button(card.Transform, "Sair do jogo", exit, nameof(Exit_script.button_exit)).Row(324f, 60f, 60f, 60f);
         UiFactory.Label(card.Transform, "Dica", "Esc: continuar", 18f, TextAnchor.MiddleCenter, MenuUi.Muted).Row(416f, 30f);
-        // Held, the card steps aside so the paused scene can be looked at; let go, it is back.
+        // Held, the card steps aside so the paused scene can be looked at; let go, it is back. It sits just below the
+        // card, on the shade, so that it stays where it is while the card is away.
         var peek = UiFactory.Button(shade.Transform, "Espiar", "Segure para espiar");
         peek.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(260f, 46f), new Vector2(0f, 284f));
         var aside = peek.GameObject.AddComponent(new character.pertacortebutt { objectToToggle = card.GameObject });
