@@ -6,9 +6,9 @@ public sealed partial class EventSystem
     private readonly List<Rect> _fitRects = [];
     private readonly List<(int Start, int Count)> _fitRanges = [];
     private readonly List<float> _fitFractions = [];
-    private readonly List<int> _fitGroups = [];
+    private readonly List<float> _fitCaps = [];
+    private readonly List<(int A, int CanvasA, int B, int CanvasB)> _fitCross = [];
     private readonly List<(int Node, int Canvas, SolidKind Kind)> _fitSolids = [];
-    private readonly List<(int Canvas, float Fraction)> _fitBounds = [];
     private bool[] _fitLayered = [];
     private bool _measuring;
 
@@ -40,7 +40,7 @@ public sealed partial class EventSystem
         {
             var canvas = _canvases[k];
             float natural = canvas.ScaleFor(screen.Width, screen.Height);
-            LayOut(canvas, screen, natural + (natural * size - natural) * _fitFractions[Find(k)]);
+            LayOut(canvas, screen, natural + (natural * size - natural) * _fitFractions[k]);
         }
     }
 
@@ -54,13 +54,14 @@ public sealed partial class EventSystem
     }
 
     /// <summary>
-    /// For each canvas, how far (0: its natural scale, 1: the size wanted) it can go while every edge of what it shows
-    /// that lies on the screen at its natural scale stays on the screen, and nothing it shows (a control, a panel that
-    /// stops touches, a text) comes to lie on another such element it was apart from. Canvases side by side (the
-    /// riding screen and the city's notices) go the same way together and keep apart from each other too; a canvas
-    /// whose card covers another (a menu over the riding screen) goes its own way. What is faded out does not count:
-    /// touch controls hidden while the keyboard plays leave the readouts their room, and the canvas fits them again
-    /// once they show. The answer for canvas k is <c>_fitFractions[Find(k)]</c>.
+    /// For each canvas (<c>_fitFractions[k]</c>), how far (0: its natural scale, 1: the size wanted) it can go while
+    /// every edge of what it shows that lies on the screen at its natural scale stays on the screen, and nothing it
+    /// shows (a control, a panel that stops touches, a text) comes to lie on another such element it was apart from.
+    /// Canvases side by side (the riding screen and the city's notices) keep apart too: each, in drawing order, keeps
+    /// clear of what the canvases drawn before it show at their own size, and one of those gives way only where it
+    /// would already lie on the later one's place. A canvas whose card covers another (a menu over the riding screen)
+    /// goes its own way. What is faded out does not count: touch controls hidden while the keyboard plays leave the
+    /// readouts their room, and the canvas fits them again once they show.
     /// </summary>
     /// <remarks>
     /// Every edge of a laid-out element moves linearly with the scale (anchors take fractions of the parent, offsets,
@@ -92,13 +93,8 @@ public sealed partial class EventSystem
         }
 
         _fitFractions.Clear();
-        _fitGroups.Clear();
-        for (int k = 0; k < canvases; k++)
-        {
-            // Not the same elements twice over: the natural scale.
-            _fitFractions.Add(same ? 1f : 0f);
-            _fitGroups.Add(k);
-        }
+        // Not the same elements twice over: the natural scale.
+        for (int k = 0; k < canvases; k++) _fitFractions.Add(same ? 1f : 0f);
         if (same) Bound(screen, canvases);
         _nodes.Clear();
         _measuring = false;
@@ -129,7 +125,6 @@ public sealed partial class EventSystem
         // Which canvases lie over each other: one's card over something of the other where they are at their natural scale.
         if (_fitLayered.Length < canvases * canvases) _fitLayered = new bool[canvases * canvases * 2];
         Array.Clear(_fitLayered);
-        _fitBounds.Clear();
         for (int i = 0; i < _fitSolids.Count; i++)
         {
             var (a, ka, sa) = _fitSolids[i];
@@ -143,35 +138,94 @@ public sealed partial class EventSystem
                 }
             }
         }
+        _fitCross.Clear();
         for (int i = 0; i < _fitSolids.Count; i++)
         {
             var (a, ka, _) = _fitSolids[i];
             for (int j = i + 1; j < _fitSolids.Count; j++)
             {
                 var (b, kb, _) = _fitSolids[j];
-                if (ka != kb && _fitLayered[ka * canvases + kb]) continue;
-                float f = ApartFit(_fitRects[a], _nodes[a].Graphic.ScreenRect, _fitRects[b], _nodes[b].Graphic.ScreenRect);
-                if (f >= 1f) continue;
-                if (ka == kb) _fitFractions[ka] = MathF.Min(_fitFractions[ka], f);
-                else
+                if (ka == kb)
                 {
-                    // Two canvases that must keep apart go together: one fraction for both.
-                    Union(ka, kb);
-                    _fitBounds.Add((ka, f));
+                    _fitFractions[ka] = MathF.Min(_fitFractions[ka], ApartFit(_fitRects[a], _nodes[a].Graphic.ScreenRect, _fitRects[b], _nodes[b].Graphic.ScreenRect));
+                    continue;
                 }
+                // Of another canvas: kept for the drawing-order pass when their paths can cross at all.
+                if (_fitLayered[ka * canvases + kb] || Meet(_fitRects[a], _fitRects[b])) continue;
+                if (!Meet(Sweep(a), Sweep(b))) continue;
+                _fitCross.Add(ka < kb ? (a, ka, b, kb) : (b, kb, a, ka));
             }
         }
-        for (int k = 0; k < canvases; k++)
+        if (_fitCross.Count == 0) return;
+        // By the later canvas: what holds a canvas back is known before it holds back those drawn after it.
+        _fitCross.Sort(static (x, y) => x.CanvasB.CompareTo(y.CanvasB));
+
+        // In drawing order, each canvas keeps clear of what the earlier ones show at their fractions: it stops short
+        // of where it would come onto one, or goes on past it when it is clear there. An earlier one that would lie
+        // on a later one's place with no way round is capped, and the pass runs again (caps only fall).
+        _fitCaps.Clear();
+        _fitCaps.AddRange(_fitFractions);
+        for (int round = 0; round < 8; round++)
         {
-            int root = Find(k);
-            if (root != k) _fitFractions[root] = MathF.Min(_fitFractions[root], _fitFractions[k]);
+            bool capped = false;
+            for (int k = 0; k < canvases; k++) _fitFractions[k] = _fitCaps[k];
+            foreach (var (a, ka, b, kb) in _fitCross) Keep(a, ka, b, kb, ref capped, settle: false);
+            // A later pair may have pulled a canvas back onto what an earlier pair let it pass: those are held again.
+            foreach (var (a, ka, b, kb) in _fitCross) Keep(a, ka, b, kb, ref capped, settle: true);
+            if (!capped) return;
         }
-        foreach (var (k, f) in _fitBounds)
+        // Caps that kept falling: every canvas that meets another stays at its natural size.
+        foreach (var (_, ka, _, kb) in _fitCross)
         {
-            int root = Find(k);
-            _fitFractions[root] = MathF.Min(_fitFractions[root], f);
+            _fitFractions[ka] = 0f;
+            _fitFractions[kb] = 0f;
         }
     }
+
+    // Element b of a later canvas against element a of an earlier one, at the earlier one's fraction.
+    private void Keep(int a, int ka, int b, int kb, ref bool capped, bool settle)
+    {
+        var a0 = _fitRects[a];
+        var a1 = _nodes[a].Graphic.ScreenRect;
+        var fixedA = Lerp(a0, a1, _fitFractions[ka]);
+        var b0 = _fitRects[b];
+        var b1 = _nodes[b].Graphic.ScreenRect;
+        if (!OverlapSpan(fixedA, fixedA, b0, b1, out float lo, out float hi)) return;
+        float at = _fitFractions[kb];
+        if (at < lo || at > hi) return;
+        if (lo > 0f)
+        {
+            if (settle) _fitCaps[kb] = MathF.Min(_fitCaps[kb], lo);
+            else _fitFractions[kb] = lo;
+            capped |= settle;
+            return;
+        }
+        // No way round from its natural place: it stays there, and the earlier one keeps out of it.
+        if (settle && _fitCaps[kb] > 0f)
+        {
+            _fitCaps[kb] = 0f;
+            capped = true;
+        }
+        _fitFractions[kb] = 0f;
+        float cap = ApartFit(a0, a1, b0, b0);
+        if (cap < _fitCaps[ka])
+        {
+            _fitCaps[ka] = cap;
+            capped = true;
+        }
+    }
+
+    // The box an element's rectangle sweeps between its natural and its wanted layout.
+    private Rect Sweep(int node)
+    {
+        var a = _fitRects[node];
+        var b = _nodes[node].Graphic.ScreenRect;
+        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        return new Rect(x, y, MathF.Max(a.XMax, b.XMax) - x, MathF.Max(a.YMax, b.YMax) - y);
+    }
+
+    private static Rect Lerp(Rect a, Rect b, float t) =>
+        new(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.Width + (b.Width - a.Width) * t, a.Height + (b.Height - a.Height) * t);
 
     /// <summary>What an element is to the fitting: a control, a panel that stops touches, a text; null: none of them.</summary>
     private static SolidKind? Solid(Node n)
@@ -184,18 +238,6 @@ public sealed partial class EventSystem
 
     private static bool Meet(Rect a, Rect b) =>
         MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X) > FitSlack && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) > FitSlack;
-
-    private int Find(int k)
-    {
-        while (_fitGroups[k] != k) k = _fitGroups[k] = _fitGroups[_fitGroups[k]];
-        return k;
-    }
-
-    private void Union(int a, int b)
-    {
-        int ra = Find(a), rb = Find(b);
-        if (ra != rb) _fitGroups[System.Math.Max(ra, rb)] = System.Math.Min(ra, rb);
-    }
 
     /// <summary>The fraction of the way from <paramref name="from"/> to <paramref name="to"/> an edge can go before it crosses <paramref name="border"/>.</summary>
     private static float EdgeFit(float from, float to, float border, bool low)
@@ -212,15 +254,20 @@ public sealed partial class EventSystem
     /// before they overlap: they overlap where all four of "a's right beyond b's left" and its like hold at once, each
     /// true on one side of the point where its line crosses zero.
     /// </summary>
-    private static float ApartFit(Rect a0, Rect a1, Rect b0, Rect b1)
+    private static float ApartFit(Rect a0, Rect a1, Rect b0, Rect b1) =>
+        // Overlapping already at the natural scale (one inside the other, say) is the layout's own business.
+        OverlapSpan(a0, a1, b0, b1, out float lo, out _) && lo > 0f ? lo : 1f;
+
+    /// <summary>Where on the way from the first layout to the second two rectangles overlap: [lo, hi]; false if nowhere.</summary>
+    private static bool OverlapSpan(Rect a0, Rect a1, Rect b0, Rect b1, out float lo, out float hi)
     {
-        float lo = 0f, hi = 1f;
+        lo = 0f;
+        hi = 1f;
         Overlapping(a0.XMax - b0.X, a1.XMax - b1.X, ref lo, ref hi);
         Overlapping(b0.XMax - a0.X, b1.XMax - a1.X, ref lo, ref hi);
         Overlapping(a0.YMax - b0.Y, a1.YMax - b1.Y, ref lo, ref hi);
         Overlapping(b0.YMax - a0.Y, b1.YMax - a1.Y, ref lo, ref hi);
-        // Overlapping already at the natural scale (one inside the other, say) is the layout's own business.
-        return lo < hi && lo > 0f ? lo : 1f;
+        return lo < hi;
     }
 
     // Narrows [lo, hi] to where an overlap that goes linearly from g0 to g1 (negative: a gap) leaves less than the slack

@@ -85,6 +85,41 @@ public class InterfaceScaleTests
     }
 
     [Fact]
+    public void Canvases_side_by_side_keep_clear_of_each_other_in_drawing_order()
+    {
+        Image speed = null!;
+        Button pause = null!;
+        Image notice = null!;
+        using var f = new SceneFixture(s =>
+        {
+            var hud = UiFactory.Canvas(s, "Hud", 0);
+            speed = UiFactory.Panel(hud.Transform, "Speed");
+            speed.RectTransform.Place(new Vector2(1f, 0f), new Vector2(230f, 120f), new Vector2(-20f, 20f));
+            // Left of the speed panel from the same corner: it moves out of the panel's way as both grow.
+            var top = UiFactory.Canvas(s, "Pause", 10);
+            pause = UiFactory.Button(top.Transform, "Pause", "II");
+            pause.RectTransform.Place(new Vector2(1f, 0f), new Vector2(56f, 52f), new Vector2(-262f, 20f));
+            // A notice under the panel, from the middle: the panel may grow only until it reaches it.
+            var note = UiFactory.Canvas(s, "Notice", 20);
+            notice = UiFactory.Panel(note.Transform, "Notice");
+            notice.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1200f, 40f), new Vector2(0f, -150f));
+            notice.GameObject.SetActive(false);
+        });
+        f.Engine.EventSystem.InterfaceScale = 1.5f;
+        f.Step();
+        Assert.Equal(1.5f, speed.GetComponentInParent<Canvas>()!.ScaleFactor, 3);
+        Assert.Equal(1.5f, pause.GetComponentInParent<Canvas>()!.ScaleFactor, 3);
+        Assert.Empty(UiChecks.Find(f.Engine.EventSystem));
+
+        // The notice spans 40..1240 × 190..230: the panel's bottom (20 + 120) s + … stops at 190, s = 190 / 140.
+        notice.GameObject.SetActive(true);
+        f.Step();
+        Assert.Equal(190f / 140f, speed.GetComponentInParent<Canvas>()!.ScaleFactor, 2);
+        Assert.True(speed.ScreenRect.YMax <= notice.ScreenRect.Y + 0.5f, $"{speed.ScreenRect} keeps clear of {notice.ScreenRect}");
+        Assert.Equal(1f, notice.GetComponentInParent<Canvas>()!.ScaleFactor, 3);
+    }
+
+    [Fact]
     public void A_scrolled_list_keeps_its_place_through_the_trial_layouts()
     {
         ScrollRect list = null!;
