@@ -54,7 +54,7 @@ public static class GameScenes
         "FecharAnuncio", "FecharQueda", "FecharPainel", "EscolherArquivos", "CancelarArquivos", "PastaAcima",
         "Item0", "Item1", "Item2", "Item3", "Item4", "Item5", "Item6", "Item7", "Item8", "Item9",
         "Som", "AnunciosLigados", "ControlesNaTela", "SensibilidadeMouse", "InverterMouse",
-        "TamanhoJanela", "TelaCheia", "SincroniaVertical", "LimiteQuadros", "EscalaInterface", "VelocidadeKmh",
+        "TamanhoJanela", "TelaCheia", "SincroniaVertical", "LimiteQuadros", "EscalaInterface", "VelocidadeKmh", "BarraControles",
         .. OnFootControls.ControlNames,
     ];
 
