@@ -52,7 +52,7 @@ internal sealed class BenchProcess : IDisposable
         int.TryParse(Environment.GetEnvironmentVariable("DUASRODAS_BENCH_NICE"), out int n) && n is >= -20 and <= 19 ? n : null;
 
     /// <summary>Runs <paramref name="program"/> with <paramref name="arguments"/> on the cores <paramref name="cores"/> ("0-1").</summary>
-    public static BenchProcess Start(string name, string cores, string program, IEnumerable<string> arguments)
+    public static BenchProcess Start(string name, string cores, string program, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo(Niceness is null ? "taskset" : "nice")
         {
@@ -61,6 +61,8 @@ internal sealed class BenchProcess : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+            info.Environment[key] = value;
         if (Niceness is { } niceness)
         {
             info.ArgumentList.Add("-n");

@@ -23,10 +23,9 @@ namespace DuasRodas.Bench.Rooms;
 /// <para>
 /// Each count is one trial with fresh nodes and a fresh Redis: set up (at most 20 s), a 6 s window. Counts are
 /// climbed 1,000 players a node at a time (up to 5,000 a node), then halved between the last held and the first
-/// failed down to 250 a node; a failed count is tried again (three times in all when it failed by little, twice
-/// otherwise) and held when any try held, so one disturbance from elsewhere on the machine does not set the figure.
-/// The count found is then run twice more and the middle p99 of the three is reported, with how many of the three
-/// held. Rooms are spread over the nodes in turn: each room's players connect to its node, as the lobby's redirects
+/// failed down to 250 a node. A count is held when most of three tries hold (two that agree settle it), so neither
+/// one disturbance from elsewhere on the machine nor one lucky try sets the figure; the p99 reported is the middle
+/// try's, with how many tries held. Rooms are spread over the nodes in turn: each room's players connect to its node, as the lobby's redirects
 /// would send them. Bounded: each search stops taking new counts after four minutes; a run usually takes five.
 /// </para>
 /// </remarks>
@@ -40,7 +39,7 @@ internal static class ClusterLoadBench
     private static readonly TimeSpan SearchLimit = TimeSpan.FromMinutes(4);
     private const int ClimbPerNode = 1000;
     private const int FinestPerNode = 250;
-    private const int Repeats = 3;
+    private const int Tries = 3;
     private static readonly TimeSpan SetUpLimit = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan Window = TimeSpan.FromSeconds(6);
 
@@ -97,36 +96,35 @@ internal static class ClusterLoadBench
             else
                 failed = clients;
         }
-        // The count found, measured twice more: the p99 reported is the middle one of the three.
-        var tries = new List<Figures> { held };
-        for (int attempt = 2; held.Clients > 0 && attempt <= Repeats; attempt++)
-        {
-            var again = Trial(plan, nodes, held.Clients);
-            Log($"{prefix} again", held.Clients, attempt, again);
-            tries.Add(again);
-        }
-        int heldTries = tries.Count(t => t.Clients == held.Clients && t.P99Ms < P99LimitMs);
-        held = tries.OrderBy(t => t.Clients == held.Clients ? t.P99Ms : double.PositiveInfinity).ElementAt(tries.Count / 2) with { Clients = held.Clients };
         report($"{prefix}.clients", held.Clients, "clients");
         report($"{prefix}.p99", held.P99Ms, "ms");
-        report($"{prefix}.tries.held", heldTries, $"of {tries.Count}");
+        report($"{prefix}.tries.held", held.TriesHeld, $"of {held.Tries}");
         report($"{prefix}.node.cpu", held.NodeCores, "cores");
         report($"{prefix}.load.cpu", held.LoadCores, "cores");
         return held;
     }
 
-    /// <summary>Whether the cluster holds <paramref name="clients"/>: the figures of the first try that held, or null.</summary>
+    /// <summary>
+    /// Whether the cluster holds <paramref name="clients"/> in most of <see cref="Tries"/> tries (it stops as soon as
+    /// the outcome is sure): the figures of the middle try, by p99, or null.
+    /// </summary>
     private static Figures? Holds(CorePlan plan, int nodes, int clients, string prefix, Func<bool> outOfTime)
     {
-        for (int attempt = 1; ; attempt++)
+        var tries = new List<Figures>();
+        int needed = Tries / 2 + 1;
+        while (true)
         {
             var figures = Trial(plan, nodes, clients);
-            bool holds = figures.Clients == clients && figures.P99Ms < P99LimitMs;
-            Log(prefix, clients, attempt, figures);
-            if (holds)
-                return figures with { Clients = clients };
-            bool nearly = figures.Clients >= clients * 0.99 && figures.P99Ms < 2 * P99LimitMs;
-            if (attempt >= (nearly ? 3 : 2) || outOfTime())
+            tries.Add(figures);
+            Log(prefix, clients, tries.Count, figures);
+            int held = tries.Count(t => t.Clients == clients && t.P99Ms < P99LimitMs);
+            if (held >= needed)
+            {
+                // Seated players count only when all are; of an even number of tries, the worse middle one.
+                var middle = tries.OrderBy(t => t.Clients == clients ? t.P99Ms : double.PositiveInfinity).ElementAt(tries.Count / 2);
+                return middle with { Clients = clients, TriesHeld = held, Tries = tries.Count };
+            }
+            if (tries.Count - held >= needed || outOfTime())
                 return null;
         }
     }
@@ -137,7 +135,13 @@ internal static class ClusterLoadBench
             + $"load {figures.LoadCores:0.00}; players by node {string.Join("/", figures.PlayersByNode)}; load average {LoadAverage()}"));
 
     /// <summary>What one trial measured: players still seated at the end, p99 of the stream trips, processor cores in use.</summary>
-    private readonly record struct Figures(int Clients, double P99Ms, double NodeCores, double LoadCores, IReadOnlyList<int> PlayersByNode);
+    private readonly record struct Figures(int Clients, double P99Ms, double NodeCores, double LoadCores, IReadOnlyList<int> PlayersByNode)
+    {
+        /// <summary>Of the tries of one count, how many held (set on the figures <see cref="Holds"/> returns).</summary>
+        public int TriesHeld { get; init; }
+
+        public int Tries { get; init; }
+    }
 
     private static Figures Trial(CorePlan plan, int nodes, int clients)
     {
@@ -156,7 +160,7 @@ internal static class ClusterLoadBench
                     "--port", $"{port}", "--bind", "127.0.0.1", "--redis", redis.Endpoint, "--node-id", $"bench{n + 1}",
                     "--max-players", $"{RoomSize}", "--max-clients", $"{clients + 100}", "--max-rooms", $"{clients / RoomSize + 10}",
                     "--max-clients-per-address", "1000", "--max-rooms-per-address", "1000", "--timeout-ms", "10000",
-                ]);
+                ], Env("DUASRODAS_BENCH_NODE_ENV"));
                 started.Add(node);
                 nodeProcesses.Add(node);
                 addresses.Add($"127.0.0.1:{port}");
@@ -174,7 +178,7 @@ internal static class ClusterLoadBench
             {
                 var share = BenchProcess.Start($"load{p + 1}", plan.Load[p], program,
                     [.. prefix, LoadShare.Command, string.Join(',', addresses), $"{clients / RoomSize}", $"{p}", $"{plan.LoadProcesses}",
-                        $"{CorePlan.Count(plan.Load[p])}"]);
+                        $"{CorePlan.Count(plan.Load[p])}"], Env("DUASRODAS_BENCH_LOAD_ENV"));
                 started.Add(share);
                 shares.Add(share);
             }
@@ -262,6 +266,11 @@ internal static class ClusterLoadBench
         }) ?? throw new InvalidOperationException("taskset did not start.");
         taskset.WaitForExit();
     }
+
+    private static Dictionary<string, string>? Env(string variable) =>
+        Environment.GetEnvironmentVariable(variable) is { Length: > 0 } text
+            ? text.Split(';').Select(p => p.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1])
+            : null;
 
     private static int Round(int clients, int nodes) => Math.Max(1, clients / (RoomSize * nodes)) * RoomSize * nodes;
 
