@@ -26,7 +26,7 @@ namespace DuasRodas.Bench.Rooms;
 /// failed down to 250 a node. A count is held when most of three tries hold (two that agree settle it), so neither
 /// one disturbance from elsewhere on the machine nor one lucky try sets the figure; the p99 reported is the middle
 /// try's, with how many tries held. Rooms are spread over the nodes in turn: each room's players connect to its node, as the lobby's redirects
-/// would send them. Bounded: each search stops taking new counts after four minutes; a run usually takes five.
+/// would send them. Bounded: each search stops taking new counts after four minutes; a run usually takes about three.
 /// </para>
 /// </remarks>
 [Bench("cluster")]
