@@ -36,18 +36,6 @@ public sealed class FileBrowserPanelTests : IDisposable
         _t.Step();
     }
 
-    private void Tap(string control)
-    {
-        var es = _t.Engine.EventSystem;
-        es.BuildDisplayList();
-        var c = es.FindControl(control);
-        Assert.True(c is not null, "no control " + control);
-        _t.Input.FingerDown(0, es.TouchPointOf(c));
-        _t.Step();
-        _t.Input.FingerUp(0);
-        _t.Step();
-    }
-
     private string RowText(string row) => _t.Engine.ActiveScene.Find(row)!.GetComponentInChildren<Text>()!.Value;
 
     [Fact]
@@ -58,11 +46,11 @@ public sealed class FileBrowserPanelTests : IDisposable
         Assert.Equal("[pasta]  Forró", RowText("Item0"));
         Assert.Equal("samba.mp3", RowText("Item1"));
         Assert.Null(_t.Engine.ActiveScene.Find("Item2"));
-        Tap("Item1");
-        Tap("Item0");
+        _t.Tap("Item1");
+        _t.Tap("Item0");
         Assert.Equal("xote.mp3", RowText("Item0"));
-        Tap("Item0");
-        Tap("EscolherArquivos");
+        _t.Tap("Item0");
+        _t.Tap("EscolherArquivos");
         _t.Step();
         Assert.Equal([Path.Combine(_root, "samba.mp3"), Path.Combine(_root, "Forró", "xote.mp3")], _answer);
         Assert.Null(_t.Engine.ActiveScene.FindFirst<FileBrowserPanel>());
@@ -72,8 +60,8 @@ public sealed class FileBrowserPanelTests : IDisposable
     public void Cancelling_gives_an_empty_list()
     {
         Open();
-        Tap("Item1");
-        Tap("CancelarArquivos");
+        _t.Tap("Item1");
+        _t.Tap("CancelarArquivos");
         _t.Step();
         Assert.NotNull(_answer);
         Assert.Empty(_answer);

@@ -41,21 +41,9 @@ public sealed class ControlsScreenTests : IDisposable
         _t.Engine.LoadSceneNow("MAPAOOOO");
         _t.Step();
         _t.Tap(Key.Escape);
-        Tap("AbrirConfiguracoes");
-        Tap("AbrirControles");
+        _t.Tap("AbrirConfiguracoes");
+        _t.Tap("AbrirControles");
         Assert.True(Screen.GameObject.ActiveSelf, "the controls screen is open");
-    }
-
-    private void Tap(string control)
-    {
-        var es = _t.Engine.EventSystem;
-        es.BuildDisplayList();
-        var c = es.FindControl(control);
-        Assert.True(c is not null, $"no control named {control} on screen");
-        _t.Input.FingerDown(0, es.TouchPointOf(c));
-        _t.Step();
-        _t.Input.FingerUp(0);
-        _t.Step();
     }
 
     [Fact]
@@ -63,7 +51,7 @@ public sealed class ControlsScreenTests : IDisposable
     {
         Open();
         Assert.Equal("H", Shown("Buzina", BindSlot.Key));
-        Tap("TrocarTecla-Buzina");
+        _t.Tap("TrocarTecla-Buzina");
         Assert.Equal("…", Shown("Buzina", BindSlot.Key));
 
         _t.Tap(Key.W);
@@ -76,7 +64,7 @@ public sealed class ControlsScreenTests : IDisposable
         Assert.Equal("J", Shown("Buzina", BindSlot.Key));
         Assert.Equal("J", _t.Engine.Prefs.GetString("Controle.Buzina.Tecla"));
 
-        Tap("TrocarBotao-Buzina");
+        _t.Tap("TrocarBotao-Buzina");
         _t.Tap(Key.K);
         Assert.Contains("botão do controle", Notice, StringComparison.Ordinal);
         _t.Tap(Key.PadRight);
@@ -86,11 +74,11 @@ public sealed class ControlsScreenTests : IDisposable
         _t.Tap(Key.PadRight);
         Assert.Equal("Pad →", Shown("Buzina", BindSlot.Pad));
 
-        Tap("TrocarTecla2-Acelerar");
+        _t.Tap("TrocarTecla2-Acelerar");
         _t.Tap(Key.Delete);
         Assert.Equal("—", Shown("Acelerar", BindSlot.AltKey));
 
-        Tap("RestaurarPadroes");
+        _t.Tap("RestaurarPadroes");
         Assert.Equal("H", Shown("Buzina", BindSlot.Key));
         Assert.Equal("↑", Shown("Acelerar", BindSlot.AltKey));
         Assert.Equal("H", _t.Engine.Prefs.GetString("Controle.Buzina.Tecla"));
@@ -100,7 +88,7 @@ public sealed class ControlsScreenTests : IDisposable
     public void Esc_cancels_a_change_then_closes_the_screen_back_to_the_settings_and_the_game_stays_paused()
     {
         Open();
-        Tap("TrocarTecla-Frear");
+        _t.Tap("TrocarTecla-Frear");
         _t.Tap(Key.Escape);
         Assert.Null(Screen.Esperando);
         Assert.True(Screen.GameObject.ActiveSelf);
@@ -133,16 +121,16 @@ public sealed class ControlsScreenTests : IDisposable
     public void The_display_screen_saves_each_choice_and_Esc_goes_back_to_the_settings(int width, int height)
     {
         Open(width, height);
-        Tap("FecharControles");
-        Tap("AbrirTela");
+        _t.Tap("FecharControles");
+        _t.Tap("AbrirTela");
         var display = _t.Engine.ActiveScene.FindFirst<TelaExibicao>(includeInactive: true)!;
         Assert.True(display.GameObject.ActiveSelf);
         var problems = LayoutCheck.Problems(_t.Engine);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
 
-        Tap("VelocidadeKmh");
-        Tap("TelaCheia");
-        Tap("SincroniaVertical");
+        _t.Tap("VelocidadeKmh");
+        _t.Tap("TelaCheia");
+        _t.Tap("SincroniaVertical");
         display.tamanho!.SetValue(2);
         display.limite!.SetValue(2);
         display.escala!.SetValue(123f);
@@ -193,7 +181,7 @@ public sealed class ControlsScreenTests : IDisposable
         Assert.False(keys.TakeScreenshot(), "once");
 
         Screen.GetComponentInChildren<ScrollRect>()!.VerticalNormalizedPosition = 1f;
-        Tap("TrocarTecla-TelaCheia");
+        _t.Tap("TrocarTecla-TelaCheia");
         _t.Tap(Key.F12);
         Assert.Contains("«Captura de tela»", Notice, StringComparison.Ordinal);
         Assert.False(keys.TakeScreenshot(), "a key the screen waits for is its answer, not a screenshot");
@@ -201,8 +189,8 @@ public sealed class ControlsScreenTests : IDisposable
         Assert.Equal("F9", Shown("TelaCheia", BindSlot.Key));
         Assert.False(keys.TakeFullScreen(), "the answer does not toggle full screen");
 
-        Tap("FecharControles");
-        Tap("AbrirTela");
+        _t.Tap("FecharControles");
+        _t.Tap("AbrirTela");
         var display = _t.Engine.ActiveScene.FindFirst<TelaExibicao>(includeInactive: true)!;
         Assert.Equal("Tela cheia (F9)", display.telaCheia!.GetComponentInChildren<Text>()!.Value);
         _t.Tap(Key.F11);

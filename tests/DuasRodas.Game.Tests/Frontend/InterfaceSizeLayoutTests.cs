@@ -50,18 +50,6 @@ public sealed class InterfaceSizeLayoutTests : IDisposable
         foreach (var f in UiChecks.Find(_t.Engine.EventSystem)) _problems.Add($"{screen}: {f}");
     }
 
-    private void Tap(string control)
-    {
-        var es = _t.Engine.EventSystem;
-        es.BuildDisplayList();
-        var c = es.FindControl(control);
-        Assert.True(c is not null, $"no control named {control} on screen");
-        _t.Input.FingerDown(0, es.TouchPointOf(c));
-        _t.Step();
-        _t.Input.FingerUp(0);
-        _t.Step();
-    }
-
     private void AssertClean() => Assert.True(_problems.Count == 0, string.Join("\n", _problems));
 
     private static string Size(int percent, int width, int height) => $"{percent} % at {width}x{height}";
@@ -94,7 +82,7 @@ public sealed class InterfaceSizeLayoutTests : IDisposable
         Open(CityScenes.MapName, percent, width, height);
         var scene = _t.Engine.ActiveScene;
         Check($"{at}, first-time help");
-        Tap("Entendi");
+        _t.Tap("Entendi");
         _t.Tap(Key.W);
         Check($"{at}, on foot");
         _t.Engine.Prefs.SetInt(PrefKeys.TouchControlsMode, ControlesNaTela.Sempre);
@@ -120,14 +108,14 @@ public sealed class InterfaceSizeLayoutTests : IDisposable
 
         _t.Tap(Key.Escape);
         Check($"{at}, pause");
-        Tap("AbrirConfiguracoes");
+        _t.Tap("AbrirConfiguracoes");
         Check($"{at}, settings");
-        Tap("AbrirControles");
+        _t.Tap("AbrirControles");
         Check($"{at}, controls");
         scene.FindFirst<TelaControles>()!.GetComponentInChildren<ScrollRect>()!.VerticalNormalizedPosition = 1f;
         Check($"{at}, controls scrolled to the end");
-        Tap("FecharControles");
-        Tap("AbrirTela");
+        _t.Tap("FecharControles");
+        _t.Tap("AbrirTela");
         Check($"{at}, display");
         for (int i = 0; i < 3; i++) _t.Tap(Key.Escape);
         Assert.Equal(1f, _t.Engine.Time.TimeScale);

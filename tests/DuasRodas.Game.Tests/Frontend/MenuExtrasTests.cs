@@ -29,30 +29,15 @@ public sealed class MenuExtrasTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private void Hold(string control, float seconds)
-    {
-        var es = _t.Engine.EventSystem;
-        es.BuildDisplayList();
-        var c = es.FindControl(control);
-        Assert.True(c is not null, $"no control named {control} on screen");
-        _t.Input.FingerDown(0, es.TouchPointOf(c));
-        _t.Step();
-        if (seconds > 0f) _t.StepSeconds(seconds);
-        _t.Input.FingerUp(0);
-        _t.Step();
-    }
-
-    private void Tap(string control) => Hold(control, 0f);
-
     private T Find<T>() where T : class => _t.Engine.ActiveScene.FindFirst<T>(includeInactive: true)!;
 
     [Fact]
     public void Every_fourth_bike_browsed_offers_a_video_and_watching_it_through_unlocks_the_bike_on_show()
     {
         var menu = Find<ecolhasmotos>();
-        for (int i = 0; i < 3; i++) Tap("RightArrowButton");
+        for (int i = 0; i < 3; i++) _t.Tap("RightArrowButton");
         Assert.Equal(0, _ads.RewardedShown);
-        Tap("LeftArrowButton");
+        _t.Tap("LeftArrowButton");
         Assert.Equal(1, _ads.RewardedShown);
         int onShow = menu.selectedBikeIndex;
         Assert.Equal(1, menu.IdUnlocked[onShow]);
@@ -68,10 +53,10 @@ public sealed class MenuExtrasTests : IDisposable
     public void The_video_button_shows_a_video_that_unlocks_the_bike_on_show_when_watched_through(bool watched, int lockAfter)
     {
         var menu = Find<ecolhasmotos>();
-        Tap("RightArrowButton");
-        Tap("RightArrowButton");
+        _t.Tap("RightArrowButton");
+        _t.Tap("RightArrowButton");
         Assert.Equal(1, menu.IdUnlocked[2]);
-        Tap("ativaADS");
+        _t.Tap("ativaADS");
         Assert.Equal(1, _ads.RewardedShown);
         _ads.Advance(watched ? _ads.RewardedSeconds + 0.1f : _ads.RewardedSeconds / 2f);
         Assert.True(_ads.Close(), "a video may be closed early");

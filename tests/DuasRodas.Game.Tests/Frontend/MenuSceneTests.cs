@@ -34,19 +34,6 @@ public sealed class MenuSceneTests : IDisposable
         _t.Step(2);
     }
 
-    private void Tap(string control)
-    {
-        var es = _t.Engine.EventSystem;
-        // Lays out what the last frame's handlers showed, as drawing does on the desktop.
-        es.BuildDisplayList();
-        var c = es.FindControl(control);
-        Assert.True(c is not null, $"no control named {control} on screen");
-        _t.Input.FingerDown(0, es.TouchPointOf(c));
-        _t.Step();
-        _t.Input.FingerUp(0);
-        _t.Step();
-    }
-
     private T Find<T>() where T : class => _t.Engine.ActiveScene.FindFirst<T>(includeInactive: true)!;
 
     // The workshop's colour is the paint of whichever bike the player rides, so the bike on show wears it as well.
@@ -93,7 +80,7 @@ public sealed class MenuSceneTests : IDisposable
         Assert.False(menu.buttonReward.ActiveSelf, "bike 0 needs no unlock");
         Assert.Equal("R$ 0,00", Find<moedanoBolso>().dinheirotxt!.Value);
         Assert.All(Find<SkinSelectS>().skins, m => Assert.True(m.ActiveSelf, "a first run owns no skin"));
-        Tap("Mostrar-Configuracoes");
+        _t.Tap("Mostrar-Configuracoes");
         _t.Step();
         Assert.Equal("Gráfico: Baixo", Find<configgraficos>().qualityState!.Value);
         Assert.False(menu.canvasyt.ActiveSelf || menu.insta.ActiveSelf, "link panels wait for bikes 5 and 12");
@@ -103,12 +90,12 @@ public sealed class MenuSceneTests : IDisposable
     public void Browsing_to_bike_3_selecting_and_playing_loads_the_map_with_bike_3_stored()
     {
         Open();
-        for (int i = 0; i < 3; i++) Tap("RightArrowButton");
+        for (int i = 0; i < 3; i++) _t.Tap("RightArrowButton");
         Assert.Equal(3, Find<ecolhasmotos>().selectedBikeIndex);
         Assert.Equal(MenuBikes.Names[3], _t.Engine.ActiveScene.Find("NomeMoto")!.GetComponent<Text>()!.Value);
-        Tap("SelectMotoButton");
+        _t.Tap("SelectMotoButton");
         Assert.Equal(3, _t.Engine.Prefs.GetInt("IdBike", -1));
-        Tap("PlayGame");
+        _t.Tap("PlayGame");
         _t.StepSeconds(0.3f);
         Assert.Equal("MAPAOOOO", _t.Engine.ActiveScene.Name);
     }
@@ -117,13 +104,13 @@ public sealed class MenuSceneTests : IDisposable
     public void A_locked_bike_shows_the_unlock_button_and_cannot_be_selected_from_the_menu()
     {
         Open();
-        Tap("RightArrowButton");
-        Tap("RightArrowButton");
+        _t.Tap("RightArrowButton");
+        _t.Tap("RightArrowButton");
         var menu = Find<ecolhasmotos>();
         Assert.True(menu.IsLocked(2));
         Assert.True(menu.buttonReward.ActiveSelf);
         Assert.StartsWith("Bloqueada", _t.Engine.ActiveScene.Find("EstadoMoto")!.GetComponent<Text>()!.Value);
-        Tap("SelectMotoButton");
+        _t.Tap("SelectMotoButton");
         Assert.Equal(0, _t.Engine.Prefs.GetInt("IdBike", 0));
     }
 
@@ -132,12 +119,12 @@ public sealed class MenuSceneTests : IDisposable
     {
         Open();
         _t.StepSeconds(0.5f);
-        Tap("RightArrowButton");
-        Tap("RightArrowButton");
-        Tap("LIBERAMOTOS");
+        _t.Tap("RightArrowButton");
+        _t.Tap("RightArrowButton");
+        _t.Tap("LIBERAMOTOS");
         Assert.Equal(HouseAdKind.RewardedVideo, _ads.Showing);
         _t.StepSeconds(_ads.RewardedSeconds + 0.1f);
-        Tap("FecharAnuncio");
+        _t.Tap("FecharAnuncio");
         Assert.False(Find<ecolhasmotos>().IsLocked(2));
         Assert.Equal(0, _t.Engine.Prefs.GetInt("IdUnlock2", -1));
     }
@@ -147,7 +134,7 @@ public sealed class MenuSceneTests : IDisposable
     {
         _t.Engine.Prefs.SetInt("money", 1000);
         Open();
-        Tap("saveSkin-1");
+        _t.Tap("saveSkin-1");
         Assert.Equal(700, _t.Engine.Prefs.GetInt("money", 0));
         Assert.False(Find<SkinSelectS>().skins[1].ActiveSelf);
         Assert.Equal("R$ 700,00", Find<moedanoBolso>().dinheirotxt!.Value);
@@ -160,9 +147,9 @@ public sealed class MenuSceneTests : IDisposable
         var screens = Find<MenuTelas>();
         foreach (var (button, screen) in new[] { ("Mostrar-Configuracoes", 1), ("Mostrar-Musicas", 2), ("Mostrar-Piloto", 3), ("Mostrar-Online", 4) })
         {
-            Tap(button);
+            _t.Tap(button);
             Assert.Equal(screen, screens.telaAtual);
-            Tap("Voltar");
+            _t.Tap("Voltar");
             Assert.Equal(0, screens.telaAtual);
         }
     }
@@ -173,7 +160,7 @@ public sealed class MenuSceneTests : IDisposable
     public void The_outfit_screens_rider_shows_whole_between_the_wallet_and_the_panel(int width, int height)
     {
         Open(width, height);
-        Tap("Mostrar-Piloto");
+        _t.Tap("Mostrar-Piloto");
         _t.Step();
         var scene = _t.Engine.ActiveScene;
         var camera = scene.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
@@ -196,11 +183,11 @@ public sealed class MenuSceneTests : IDisposable
     public void The_quality_buttons_of_the_settings_screen_switch_the_level_and_the_label()
     {
         Open();
-        Tap("Mostrar-Configuracoes");
-        Tap("SetQualityLevel-5");
+        _t.Tap("Mostrar-Configuracoes");
+        _t.Tap("SetQualityLevel-5");
         Assert.Equal(5, _t.Engine.Quality.CurrentLevel);
         Assert.Equal("Gráfico: Ultra", Find<configgraficos>().qualityState!.Value);
-        Tap("SetQualityLevel-0");
+        _t.Tap("SetQualityLevel-0");
         Assert.Equal(0, _t.Engine.Quality.CurrentLevel);
         Assert.Equal(0, _t.Engine.Prefs.GetInt("Quality", -1));
     }
@@ -209,8 +196,8 @@ public sealed class MenuSceneTests : IDisposable
     public void The_ads_switch_of_the_settings_turns_ads_off()
     {
         Open();
-        Tap("Mostrar-Configuracoes");
-        Tap("AnunciosLigados");
+        _t.Tap("Mostrar-Configuracoes");
+        _t.Tap("AnunciosLigados");
         Assert.False(_ads.AdsEnabled);
         Assert.False(_ads.IsRewardedVideoReady());
     }

@@ -43,18 +43,6 @@ public sealed class PauseMenuTests : IDisposable
         _t.Step();
     }
 
-    private void Tap(string control)
-    {
-        var es = _t.Engine.EventSystem;
-        es.BuildDisplayList();
-        var c = es.FindControl(control);
-        Assert.True(c is not null, $"no control named {control} on screen");
-        _t.Input.FingerDown(0, es.TouchPointOf(c));
-        _t.Step();
-        _t.Input.FingerUp(0);
-        _t.Step();
-    }
-
     private GameObject Help => _t.Engine.ActiveScene.FindFirst<AjudaTeclas>()!.painel;
 
     [Theory]
@@ -63,7 +51,7 @@ public sealed class PauseMenuTests : IDisposable
     public void The_peek_button_stands_clear_below_the_pause_card_and_inside_the_window(int width, int height)
     {
         Open(width, height);
-        Tap("Entendi");
+        _t.Tap("Entendi");
         _t.Tap(Key.Escape);
         _t.Step();
         var scene = _t.Engine.ActiveScene;
@@ -78,7 +66,7 @@ public sealed class PauseMenuTests : IDisposable
     public void Esc_pauses_game_time_and_resumes_it()
     {
         Open();
-        Tap("Entendi");
+        _t.Tap("Entendi");
         _t.Tap(Key.Escape);
         Assert.True(_pause.pausado);
         Assert.Equal(0f, _t.Engine.Time.TimeScale);
@@ -96,10 +84,10 @@ public sealed class PauseMenuTests : IDisposable
     public void The_pause_menu_quits_the_game()
     {
         Open();
-        Tap("Entendi");
-        Tap("Pausar");
+        _t.Tap("Entendi");
+        _t.Tap("Pausar");
         Assert.False(_t.Engine.QuitRequested);
-        Tap("button_exit");
+        _t.Tap("button_exit");
         Assert.True(_t.Engine.QuitRequested, "the pause menu's quit button should quit");
     }
 
@@ -107,8 +95,8 @@ public sealed class PauseMenuTests : IDisposable
     public void Holding_the_peek_button_puts_the_pause_card_aside_until_let_go()
     {
         Open();
-        Tap("Entendi");
-        Tap("Pausar");
+        _t.Tap("Entendi");
+        _t.Tap("Pausar");
         var card = _pause.painel.Transform.Find("Pausa")!.GameObject;
         Assert.True(card.ActiveInHierarchy);
         var es = _t.Engine.EventSystem;
@@ -126,10 +114,10 @@ public sealed class PauseMenuTests : IDisposable
     public void The_pause_button_and_continue_do_the_same()
     {
         Open();
-        Tap("Entendi");
-        Tap("Pausar");
+        _t.Tap("Entendi");
+        _t.Tap("Pausar");
         Assert.True(_pause.pausado);
-        Tap("Continuar");
+        _t.Tap("Continuar");
         Assert.False(_pause.pausado);
         Assert.Equal(1f, _t.Engine.Time.TimeScale);
     }
@@ -138,12 +126,12 @@ public sealed class PauseMenuTests : IDisposable
     public void Settings_open_from_the_pause_menu_and_esc_goes_back_to_it()
     {
         Open();
-        Tap("Entendi");
+        _t.Tap("Entendi");
         _t.Tap(Key.Escape);
-        Tap("AbrirConfiguracoes");
+        _t.Tap("AbrirConfiguracoes");
         Assert.True(_pause.telaConfiguracoes!.ActiveSelf);
         _t.Step();
-        Tap("SetQualityLevel-3");
+        _t.Tap("SetQualityLevel-3");
         Assert.Equal(3, _t.Engine.Quality.CurrentLevel);
         _t.Tap(Key.Escape);
         Assert.False(_pause.telaConfiguracoes.ActiveSelf);
@@ -155,10 +143,10 @@ public sealed class PauseMenuTests : IDisposable
     public void Back_to_the_menu_runs_time_again_and_loads_MENU_GAMER_2_s_later_with_an_interstitial()
     {
         Open();
-        Tap("Entendi");
+        _t.Tap("Entendi");
         _t.StepSeconds(0.5f);
         _t.Tap(Key.Escape);
-        Tap("VoltarAoMenu");
+        _t.Tap("VoltarAoMenu");
         Assert.Equal(1f, _t.Engine.Time.TimeScale);
         Assert.Equal(1, _ads.InterstitialsShown);
         _t.StepSeconds(1.8f);
@@ -171,7 +159,7 @@ public sealed class PauseMenuTests : IDisposable
     public void A_scene_change_while_paused_leaves_time_running()
     {
         Open();
-        Tap("Entendi");
+        _t.Tap("Entendi");
         _t.Tap(Key.Escape);
         _t.Engine.LoadSceneNow("MENU GAMER");
         Assert.Equal(1f, _t.Engine.Time.TimeScale);
@@ -182,7 +170,7 @@ public sealed class PauseMenuTests : IDisposable
     {
         Open();
         Assert.True(Help.ActiveSelf, "first map: the help is up");
-        Tap("Entendi");
+        _t.Tap("Entendi");
         Assert.False(Help.ActiveSelf);
         Assert.Equal(1, _t.Engine.Prefs.GetInt(AjudaTeclas.ChaveVista, 0));
         Open();
@@ -200,10 +188,10 @@ public sealed class PauseMenuTests : IDisposable
     {
         Open(width, height);
         Assert.Empty(LayoutCheck.Problems(_t.Engine));
-        Tap("Entendi");
+        _t.Tap("Entendi");
         _t.Tap(Key.Escape);
         Assert.Empty(LayoutCheck.Problems(_t.Engine));
-        Tap("AbrirConfiguracoes");
+        _t.Tap("AbrirConfiguracoes");
         _t.Step();
         var problems = LayoutCheck.Problems(_t.Engine);
         Assert.True(problems.Count == 0, string.Join("\n", problems));

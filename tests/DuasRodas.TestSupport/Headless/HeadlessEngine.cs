@@ -1,6 +1,7 @@
 using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Loop;
 using DuasRodas.Platform.Scenes;
+using DuasRodas.Platform.Ui;
 using Xunit;
 
 namespace DuasRodas.TestSupport.Headless;
@@ -123,6 +124,27 @@ public class HeadlessEngine : IDisposable
         Input.Press(key);
         Step();
         Input.Release(key);
+        Step();
+    }
+
+    /// <summary>Taps the on-screen control named <paramref name="control"/>: a finger down on it for one frame, then up.</summary>
+    public void Tap(string control) => Hold(control, 0f);
+
+    /// <summary>
+    /// Holds a finger on the on-screen control named <paramref name="control"/> for a frame and
+    /// <paramref name="seconds"/> more, then lifts it for a frame. The control is looked up in the layout of what the last
+    /// frame showed, as drawing does on the desktop; a control that is not on screen fails the test.
+    /// </summary>
+    public void Hold(string control, float seconds)
+    {
+        var es = Engine.EventSystem;
+        es.BuildDisplayList();
+        var c = es.FindControl(control);
+        Assert.True(c is not null, $"no control named {control} on screen");
+        Input.FingerDown(0, es.TouchPointOf(c));
+        Step();
+        if (seconds > 0f) StepSeconds(seconds);
+        Input.FingerUp(0);
         Step();
     }
 
