@@ -21,6 +21,8 @@ internal sealed class Room
     private readonly List<NetworkObjectRecord> _objects = [];
     private readonly Dictionary<int, NetworkObjectRecord> _objectByView = [];
     private readonly List<KeptCall> _kept = [];
+    // The kinds of call (view, name, first argument) seen while looking for the kept call that makes way.
+    private readonly HashSet<(int, string, object?)> _later = [];
     private readonly WireWriter _pendingStreams = new(1024);
     private readonly List<PendingRecord> _pendingRecords = [];
     // Enough for a full room's updates over several flush intervals; beyond it they go at once.
@@ -287,7 +289,7 @@ internal sealed class Room
         new CallRelayedMessage(session.ActorNumber, message.ViewId, message.Name,
             CleanValues(message.Arguments, ProtocolInfo.MaxStringArgumentLength)).Write(writer);
         if (message.Target == WireTarget.AllBuffered)
-            Keep(session.ActorNumber, message.ViewId, writer.ToArray());
+            Keep(session.ActorNumber, message.ViewId, writer.ToArray(), message.Name, message.Arguments.Length > 0 ? message.Arguments[0] : null);
         SendToAll(Delivery.Reliable);
         _host.Stats.CountCallRelayed();
     }
@@ -445,10 +447,16 @@ internal sealed class Room
 
     /// <summary>
     /// Keeps a call for later joiners within the caps: per actor (calls and bytes) and per room
-    /// (calls and bytes) the sender's oldest kept calls make way; past the server's total the call
-    /// is relayed but not kept.
+    /// (calls and bytes) the sender's kept calls make way, first the oldest that a later call of the
+    /// same kind stands for (same view, name and first argument: a later joiner replaying them ends
+    /// in the same state without it), then the oldest; past the server's total the call is relayed
+    /// but not kept.
     /// </summary>
-    private void Keep(int sender, int viewId, byte[] message)
+    /// <remarks>
+    /// So a player who gets on and off, or starts and ends trips, all session long does not push
+    /// out the calls that dressed and painted the rider when it was made.
+    /// </remarks>
+    private void Keep(int sender, int viewId, byte[] message, string name, object? firstArgument)
     {
         var settings = _host.Settings;
         int mine = 0;
@@ -466,10 +474,10 @@ internal sealed class Room
                 || _kept.Count >= settings.MaxKeptCallsPerRoom
                 || _keptBytes + message.Length > settings.MaxKeptBytesPerRoom))
         {
-            int oldest = _kept.FindIndex(k => k.Sender == sender);
-            mineBytes -= _kept[oldest].Message.Length;
+            int victim = MakingWay(sender, viewId, name, firstArgument);
+            mineBytes -= _kept[victim].Message.Length;
             mine--;
-            RemoveKeptAt(oldest);
+            RemoveKeptAt(victim);
             _host.Stats.CountKeptCallDropped();
         }
         if (_kept.Count >= settings.MaxKeptCallsPerRoom
@@ -480,9 +488,30 @@ internal sealed class Room
             _host.Stats.CountKeptCallDropped();
             return;
         }
-        _kept.Add(new KeptCall(sender, viewId, message));
+        _kept.Add(new KeptCall(sender, viewId, message, name, firstArgument));
         _keptBytes += message.Length;
         _host.AddKeptBytes(message.Length);
+    }
+
+    /// <summary>
+    /// Which of <paramref name="sender"/>'s kept calls makes way for a new one: the oldest that a
+    /// later kept call of the same kind (or the new one) stands for, else the oldest.
+    /// </summary>
+    private int MakingWay(int sender, int viewId, string name, object? firstArgument)
+    {
+        _later.Clear();
+        _later.Add((viewId, name, firstArgument));
+        int oldest = -1, superseded = -1;
+        for (int i = _kept.Count - 1; i >= 0; i--)
+        {
+            var k = _kept[i];
+            if (k.Sender != sender)
+                continue;
+            oldest = i;
+            if (!_later.Add((k.ViewId, k.Name, k.FirstArgument)))
+                superseded = i;
+        }
+        return superseded >= 0 ? superseded : oldest;
     }
 
     private void RemoveKeptAt(int index)

@@ -135,6 +135,32 @@ public sealed class GuardTests
         Assert.Equal(2, world.Service.Host.Stats.KeptCallsDropped);
     }
 
+    // Each call "Name" or "Name:argument"; what a later joiner receives, in order, with 3 kept calls an actor.
+    [Theory]
+    [InlineData("Roupa:7 Viagem OnIfoo:1 Viagem OnIfoo:1", "Roupa:7 Viagem OnIfoo:1")]
+    [InlineData("Roupa:7 Viagem OnIfoo:1 Viagem", "Roupa:7 OnIfoo:1 Viagem")]
+    [InlineData("Roupa:7 Moto:1 Moto:0 Moto:1 Moto:0 Moto:1", "Roupa:7 Moto:0 Moto:1")]
+    [InlineData("Roupa:1 Roupa:2 Roupa:3 Roupa:4", "Roupa:2 Roupa:3 Roupa:4")]
+    public void KeptCallsThatALaterCallOfTheSameKindStandsForMakeWayFirst(string sent, string expected)
+    {
+        var world = new InProcess(new RoomServerSettings { MaxKeptCallsPerActor = 3, CallRate = new RateLimit(1000, 1000) });
+        var (ana, _) = world.InRoom("Ana", "Praia", create: true);
+        foreach (var call in sent.Split(' '))
+        {
+            var parts = call.Split(':');
+            object[] args = parts.Length > 1 ? [int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture)] : [];
+            ana.SendCall(9, parts[0], CallTarget.AllBuffered, args);
+        }
+
+        var (bia, _) = world.Connected("Bia");
+        var view = new RecordingView(9, false, null);
+        bia.RegisterSceneView(9, view);
+        bia.JoinRoom("Praia");
+        bia.Poll();
+
+        Assert.Equal(expected, string.Join(' ', view.Calls.Select(c => c.Arguments.Length > 0 ? $"{c.Name}:{c.Arguments[0]}" : c.Name)));
+    }
+
     [Fact]
     public void AnActorCannotOwnObjectsWithoutLimit()
     {
