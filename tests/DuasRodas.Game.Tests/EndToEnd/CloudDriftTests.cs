@@ -1,8 +1,6 @@
 using DuasRodas.Game.character;
-using DuasRodas.Game.content;
 using DuasRodas.Game.content.City;
 using DuasRodas.Game.Tests.World;
-using DuasRodas.Platform.Scenes;
 
 namespace DuasRodas.Game.Tests.EndToEnd;
 
@@ -12,11 +10,7 @@ public class CloudDriftTests
     [Fact]
     public void The_clouds_drift_with_the_breeze_high_over_the_town()
     {
-        var scenes = new SceneList();
-        GameScenes.Fill(scenes);
-        using var t = new WorldTestEngine(scenes);
-        t.Engine.Prefs.SetInt(frontend.AjudaTeclas.ChaveVista, 1);
-        t.Engine.LoadSceneNow(CityScenes.MapName);
+        using var t = WorldTestEngine.InGame();
         t.Step(2);
         var clouds = t.Engine.ActiveScene.FindAll<Movement>().ToList();
         Assert.NotEmpty(clouds);

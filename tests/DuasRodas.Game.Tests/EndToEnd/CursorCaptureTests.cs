@@ -1,9 +1,6 @@
 using System.Numerics;
-using DuasRodas.Game.content;
-using DuasRodas.Game.content.City;
 using DuasRodas.Game.Tests.World;
 using DuasRodas.Platform.Input;
-using DuasRodas.Platform.Scenes;
 
 namespace DuasRodas.Game.Tests.EndToEnd;
 
@@ -13,13 +10,11 @@ public class CursorCaptureTests
     [Fact]
     public void A_click_on_the_world_captures_the_cursor_the_mouse_then_turns_the_camera_and_Esc_frees_it()
     {
-        var scenes = new SceneList();
-        GameScenes.Fill(scenes);
-        using var t = new WorldTestEngine(scenes);
-        t.Engine.Prefs.SetInt(frontend.AjudaTeclas.ChaveVista, 1);
-        t.Engine.Prefs.SetFloat(progress.PrefKeys.MouseSensitivity, 2f);
-        t.Engine.Prefs.SetInt(progress.PrefKeys.MouseInvert, 1);
-        t.Engine.LoadSceneNow(CityScenes.MapName);
+        using var t = WorldTestEngine.InGame(p =>
+        {
+            p.SetFloat(progress.PrefKeys.MouseSensitivity, 2f);
+            p.SetInt(progress.PrefKeys.MouseInvert, 1);
+        });
         t.Step(3);
         t.Input.State.MousePosition = new Vector2(640f, 300f);
         t.Tap(Key.MouseLeft);
@@ -42,11 +37,7 @@ public class CursorCaptureTests
     [InlineData(frontend.BindSlot.Pad, Key.PadUp)]
     public void Walking_follows_a_new_key_or_pad_button(frontend.BindSlot slot, Key key)
     {
-        var scenes = new SceneList();
-        GameScenes.Fill(scenes);
-        using var t = new WorldTestEngine(scenes);
-        t.Engine.Prefs.SetInt(frontend.AjudaTeclas.ChaveVista, 1);
-        t.Engine.LoadSceneNow(CityScenes.MapName);
+        using var t = WorldTestEngine.InGame();
         t.Step(3);
         var bindings = frontend.ControlBindings.For(t.Engine);
         // Every pad button has an action: the trip button's is freed for walking.

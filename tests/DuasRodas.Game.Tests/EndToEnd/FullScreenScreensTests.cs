@@ -1,11 +1,8 @@
-using DuasRodas.Game.content;
-using DuasRodas.Game.content.City;
 using DuasRodas.Game.frontend;
 using DuasRodas.Game.Tests.World;
 using DuasRodas.Platform.Ads;
 using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Objects;
-using DuasRodas.Platform.Scenes;
 using DuasRodas.Platform.Ui;
 
 namespace DuasRodas.Game.Tests.EndToEnd;
@@ -32,11 +29,7 @@ public class FullScreenScreensTests
     [InlineData("sleep")]
     public void A_full_screen_screen_covers_the_banner_puts_the_pause_button_away_and_pausing_holds_it(string which)
     {
-        var scenes = new SceneList();
-        GameScenes.Fill(scenes);
-        using var t = new WorldTestEngine(scenes);
-        t.Engine.Prefs.SetInt(AjudaTeclas.ChaveVista, 1);
-        t.Engine.LoadSceneNow(CityScenes.MapName);
+        using var t = WorldTestEngine.InGame();
         var scene = t.Engine.ActiveScene;
         var banner = scene.FindFirst<HouseAdPanel>()!.BannerObject;
         t.StepUntil(() => banner.ActiveInHierarchy, "the banner comes up");

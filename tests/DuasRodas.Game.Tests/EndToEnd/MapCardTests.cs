@@ -1,11 +1,8 @@
 using DuasRodas.Game.character;
-using DuasRodas.Game.content;
-using DuasRodas.Game.content.City;
 using DuasRodas.Game.Tests.World;
 using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Objects;
 using DuasRodas.Platform.Physics;
-using DuasRodas.Platform.Scenes;
 using DuasRodas.Platform.Ui;
 
 namespace DuasRodas.Game.Tests.EndToEnd;
@@ -18,11 +15,7 @@ public class MapCardTests
     [InlineData("Aviso do parque", "fechar")]
     public void Walking_in_shows_the_card_which_stays_after_leaving_until_its_button_or_X_closes_it(string zoneName, string closeButton)
     {
-        var scenes = new SceneList();
-        GameScenes.Fill(scenes);
-        using var t = new WorldTestEngine(scenes);
-        t.Engine.Prefs.SetInt(frontend.AjudaTeclas.ChaveVista, 1);
-        t.Engine.LoadSceneNow(CityScenes.MapName);
+        using var t = WorldTestEngine.InGame();
         t.Step(5);
         var scene = t.Engine.ActiveScene;
         var zone = scene.Find(zoneName)!;
@@ -65,13 +58,7 @@ public class MapCardTests
     [InlineData(1920, 1080, true)]
     public void Both_cards_and_the_money_notice_lie_over_nothing_on_foot_or_riding(int width, int height, bool riding)
     {
-        var scenes = new SceneList();
-        GameScenes.Fill(scenes);
-        using var t = new WorldTestEngine(scenes);
-        t.Input.State.ScreenWidth = width;
-        t.Input.State.ScreenHeight = height;
-        t.Engine.Prefs.SetInt(frontend.AjudaTeclas.ChaveVista, 1);
-        t.Engine.LoadSceneNow(CityScenes.MapName);
+        using var t = WorldTestEngine.InGame(width: width, height: height);
         var scene = t.Engine.ActiveScene;
         t.Step(2);
         if (riding) scene.FindFirst<subirmotoca>()!.EntrarnoCarro();

@@ -1,12 +1,10 @@
 using System.Numerics;
-using DuasRodas.Game.content;
 using DuasRodas.Game.content.City;
 using DuasRodas.Game.content.City.Showcase;
 using DuasRodas.Game.progress.custom;
 using DuasRodas.Game.Tests.World;
 using DuasRodas.Platform.Devices;
 using DuasRodas.Platform.Objects;
-using DuasRodas.Platform.Scenes;
 using DuasRodas.Platform.Ui;
 
 namespace DuasRodas.Game.Tests.EndToEnd;
@@ -16,15 +14,11 @@ public class MapWorkshopTests
 {
     private static WorldTestEngine Open(string scene, int scheme, int mirrors)
     {
-        var scenes = new SceneList();
-        GameScenes.Fill(scenes);
-        var t = new WorldTestEngine(scenes);
-        t.Engine.Prefs.SetInt("IdSelect", scheme);
-        t.Engine.Prefs.SetInt("Idretros", mirrors);
-        // The first-time help covers the screen until it is closed; these players have seen it.
-        t.Engine.Prefs.SetInt(frontend.AjudaTeclas.ChaveVista, 1);
-        t.Engine.LoadSceneNow(scene);
-        return t;
+        return WorldTestEngine.InGame(p =>
+        {
+            p.SetInt("IdSelect", scheme);
+            p.SetInt("Idretros", mirrors);
+        }, scene: scene);
     }
 
     private static void Tap(WorldTestEngine t, string name)

@@ -1,9 +1,6 @@
 using DuasRodas.Game.character;
-using DuasRodas.Game.content;
-using DuasRodas.Game.content.City;
 using DuasRodas.Game.Tests.World;
 using DuasRodas.Platform.Input;
-using DuasRodas.Platform.Scenes;
 
 namespace DuasRodas.Game.Tests.EndToEnd;
 
@@ -15,11 +12,7 @@ public class OnFootMapTests
     [InlineData(1f / 60f)]
     public void The_fly_key_flies_right_after_a_jump_lands(float dt)
     {
-        var scenes = new SceneList();
-        GameScenes.Fill(scenes);
-        using var t = new WorldTestEngine(scenes);
-        t.Engine.Prefs.SetInt(frontend.AjudaTeclas.ChaveVista, 1);
-        t.Engine.LoadSceneNow(CityScenes.MapName);
+        using var t = WorldTestEngine.InGame();
         t.Run(1f, dt);
         var fly = t.Engine.ActiveScene.FindFirst<FlyBehaviourMobile>()!;
         var rider = fly.Transform;

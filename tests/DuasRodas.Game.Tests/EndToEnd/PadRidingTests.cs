@@ -1,10 +1,7 @@
 using DuasRodas.Game.bike;
-using DuasRodas.Game.content;
-using DuasRodas.Game.content.City;
 using DuasRodas.Game.Tests.World;
 using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Physics;
-using DuasRodas.Platform.Scenes;
 
 namespace DuasRodas.Game.Tests.EndToEnd;
 
@@ -14,11 +11,7 @@ public class PadRidingTests
     [Fact]
     public void The_right_trigger_drives_by_how_far_it_is_pulled_and_the_left_stick_steers()
     {
-        var scenes = new SceneList();
-        GameScenes.Fill(scenes);
-        using var t = new WorldTestEngine(scenes);
-        t.Engine.Prefs.SetInt("IdSelect", 0);
-        t.Engine.LoadSceneNow(CityScenes.MapName);
+        using var t = WorldTestEngine.InGame(p => p.SetInt("IdSelect", 0), helpSeen: false);
         t.Step(2);
         t.Engine.ActiveScene.FindFirst<character.subirmotoca>()!.EntrarnoCarro();
         t.Step(10);
@@ -56,11 +49,7 @@ public class SpeedUnitTests
     [InlineData(1, "km/h", 3.6f)]
     public void The_readout_shows_metres_per_second_unless_km_h_is_chosen(int kmh, string unit, float factor)
     {
-        var scenes = new SceneList();
-        GameScenes.Fill(scenes);
-        using var t = new WorldTestEngine(scenes);
-        t.Engine.Prefs.SetInt(progress.PrefKeys.SpeedKmh, kmh);
-        t.Engine.LoadSceneNow(CityScenes.MapName);
+        using var t = WorldTestEngine.InGame(p => p.SetInt(progress.PrefKeys.SpeedKmh, kmh), helpSeen: false);
         t.Step(2);
         t.Engine.ActiveScene.FindFirst<character.subirmotoca>()!.EntrarnoCarro();
         t.Step(10);

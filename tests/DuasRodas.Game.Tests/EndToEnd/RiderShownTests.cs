@@ -1,11 +1,8 @@
 using System.Numerics;
 using DuasRodas.Game.bike;
 using DuasRodas.Game.character;
-using DuasRodas.Game.content;
-using DuasRodas.Game.content.City;
 using DuasRodas.Game.Tests.World;
 using DuasRodas.Platform.Objects;
-using DuasRodas.Platform.Scenes;
 using DuasRodas.Platform.Ui;
 
 namespace DuasRodas.Game.Tests.EndToEnd;
@@ -20,11 +17,7 @@ public class RiderShownTests
 
     private static Ride GetOn()
     {
-        var scenes = new SceneList();
-        GameScenes.Fill(scenes);
-        var t = new WorldTestEngine(scenes);
-        t.Engine.Prefs.SetInt(frontend.AjudaTeclas.ChaveVista, 1);
-        t.Engine.LoadSceneNow(CityScenes.MapName);
+        var t = WorldTestEngine.InGame();
         t.Step(2);
         var scene = t.Engine.ActiveScene;
         var getOnOff = scene.FindFirst<subirmotoca>()!;

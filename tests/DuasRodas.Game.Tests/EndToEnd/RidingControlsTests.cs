@@ -1,9 +1,6 @@
-using DuasRodas.Game.content;
-using DuasRodas.Game.content.City;
 using DuasRodas.Game.Tests.World;
 using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Physics;
-using DuasRodas.Platform.Scenes;
 
 namespace DuasRodas.Game.Tests.EndToEnd;
 
@@ -15,11 +12,7 @@ public class RidingControlsTests
     [InlineData(1)]
     public void Either_scheme_rides_the_bike_up_to_speed_with_the_forward_control(int scheme)
     {
-        var scenes = new SceneList();
-        GameScenes.Fill(scenes);
-        using var t = new WorldTestEngine(scenes);
-        t.Engine.Prefs.SetInt("IdSelect", scheme);
-        t.Engine.LoadSceneNow(CityScenes.MapName);
+        using var t = WorldTestEngine.InGame(p => p.SetInt("IdSelect", scheme), helpSeen: false);
         t.Step(2);
         t.Engine.ActiveScene.FindFirst<character.subirmotoca>()!.EntrarnoCarro();
         t.Step(10);

@@ -1,5 +1,3 @@
-using DuasRodas.Game.content;
-using DuasRodas.Game.content.City;
 using DuasRodas.Game.Tests.Frontend;
 using DuasRodas.Game.Tests.World;
 using DuasRodas.Platform.Scenes;
@@ -15,13 +13,7 @@ public class RidingScreenLayoutTests
     [InlineData(1920, 1080)]
     public void Nothing_on_the_riding_screen_lies_over_anything_else(int width, int height)
     {
-        var scenes = new SceneList();
-        GameScenes.Fill(scenes);
-        using var t = new WorldTestEngine(scenes);
-        t.Input.State.ScreenWidth = width;
-        t.Input.State.ScreenHeight = height;
-        t.Engine.Prefs.SetInt(frontend.AjudaTeclas.ChaveVista, 1);
-        t.Engine.LoadSceneNow(CityScenes.MapName);
+        using var t = WorldTestEngine.InGame(width: width, height: height);
         var scene = t.Engine.ActiveScene;
         t.Step(2);
         scene.FindFirst<character.subirmotoca>()!.EntrarnoCarro();

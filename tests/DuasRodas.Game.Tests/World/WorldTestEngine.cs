@@ -1,6 +1,8 @@
+using DuasRodas.Game.content;
 using DuasRodas.Game.content.City;
 using DuasRodas.Platform.Input;
 using DuasRodas.Platform.Loop;
+using DuasRodas.Platform.Prefs;
 using DuasRodas.Platform.Scenes;
 
 namespace DuasRodas.Game.Tests.World;
@@ -27,6 +29,24 @@ public sealed class WorldTestEngine : HeadlessGame
         var t = new WorldTestEngine(scenes);
         t.Engine.LoadSceneNow(CityScenes.MapName);
         return (t, map);
+    }
+
+    /// <summary>
+    /// An engine with every scene of the game, <paramref name="scene"/> (the map unless told) loaded as a player meets
+    /// it: <paramref name="prefs"/> stored first, the first-time help already seen (it covers the screen until it is
+    /// closed) unless <paramref name="helpSeen"/> is false, in a window of <paramref name="width"/> × <paramref name="height"/> when given.
+    /// </summary>
+    public static WorldTestEngine InGame(Action<PreferencesStore>? prefs = null, bool helpSeen = true, int? width = null, int? height = null, string scene = CityScenes.MapName)
+    {
+        var scenes = new SceneList();
+        GameScenes.Fill(scenes);
+        var t = new WorldTestEngine(scenes);
+        if (width is { } w) t.Input.State.ScreenWidth = w;
+        if (height is { } h) t.Input.State.ScreenHeight = h;
+        if (helpSeen) t.Engine.Prefs.SetInt(frontend.AjudaTeclas.ChaveVista, 1);
+        prefs?.Invoke(t.Engine.Prefs);
+        t.Engine.LoadSceneNow(scene);
+        return t;
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
