@@ -51,7 +51,7 @@ public class PoliceTests
             c.Agent = c.Unit.AddComponent(new NavMeshAgent { Speed = 15f, Acceleration = 10f });
             c.Policia = c.Unit.AddComponent(new Policia { pm = c.Unit, RodaD = rodaD, RodaT = rodaT, Preso = c.Preso, navMesh = c.Agent });
             var dispatcher = s.CreateObject("Atrair");
-            c.Atrair = dispatcher.AddComponent(new Atrair { CANVA = [c.Unit] });
+            c.Atrair = dispatcher.AddComponent(new Atrair { CANVA = [c.Unit], TelaPreso = c.Preso });
             c.Zona = s.CreateObject("ZonaAlerta").AddComponent(new OffCanvas());
             return c;
         }
@@ -242,6 +242,32 @@ public class PoliceTests
         Assert.Equal(1, t.Engine.ActiveScene.BuildIndex);
         Assert.NotSame(before, t.Engine.ActiveScene);
         Assert.Equal(2, builds);
+    }
+
+    [Theory]
+    [InlineData(false, 0, 100)] // the map left while free: nothing is taken
+    [InlineData(true, 0, -200)] // back to the menu under arrest: the fine, as if paid
+    [InlineData(true, 2, -200)] // the button and its key in one frame, then the map again: the fine once
+    public void The_fine_is_taken_once_whether_paid_or_the_map_is_left_under_arrest(bool arrested, int presses, int money)
+    {
+        var scenes = new SceneList();
+        Chase c = null!;
+        scenes.Add("MENU GAMER", _ => { });
+        scenes.Add("MAPAOOOO", s => c = Chase.Build(s, new Vector3(300f, 0f, 0f)));
+        using var t = new WorldTestEngine(scenes);
+        t.Engine.Prefs.SetInt("money", 100);
+        t.Engine.LoadSceneNow(1);
+        t.Step();
+        c.Preso.SetActive(arrested);
+        t.Step();
+        for (int i = 0; i < presses; i++)
+            c.Atrair.foipego();
+        if (presses == 0)
+            t.Engine.LoadScene("MENU GAMER");
+        t.Step();
+        t.Step();
+        Assert.Equal(presses == 0 ? 0 : 1, t.Engine.ActiveScene.BuildIndex);
+        Assert.Equal(money, t.Engine.Prefs.GetInt("money"));
     }
 
     [Fact]

@@ -97,7 +97,7 @@ public static class CityActivities
             units[i].Name = $"Viatura PM {i + 1}";
             units[i].SetActive(false);
         }
-        var dispatcher = scene.CreateObject("Atrair").AddComponent(new Atrair { CANVA = units });
+        var dispatcher = scene.CreateObject("Atrair").AddComponent(new Atrair { CANVA = units, TelaPreso = hud.Arrest });
         hud.PayFine.Bind(dispatcher, nameof(Atrair.foipego));
 
         var (centre, size) = CityLayout.AlertZone;
