@@ -19,7 +19,7 @@ internal static class Program
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine("Usage: DuasRodas.RoomService [--port N] [--bind IPV4] [--app-id ID] [--max-players N] "
                 + "[--max-clients N] [--max-rooms N] [--max-clients-per-address N] [--max-rooms-per-address N] "
-                + "[--room-list-ms N] [--timeout-ms N] [--idle-timeout-ms N] [--rejoin-grace-ms N] "
+                + "[--room-list-ms N] [--stream-flush-ms N] [--timeout-ms N] [--idle-timeout-ms N] [--rejoin-grace-ms N] "
                 + "[--redis HOST:PORT] [--public-address HOST:PORT] [--node-id ID] [--heartbeat-ms N] [--node-timeout-ms N]");
             return 2;
         }

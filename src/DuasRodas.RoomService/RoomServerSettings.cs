@@ -161,7 +161,7 @@ public sealed record RoomServerSettings
     /// <summary>
     /// Reads settings from the command line (<c>--port</c>, <c>--bind</c>, <c>--app-id</c>,
     /// <c>--max-players</c>, <c>--max-clients</c>, <c>--max-rooms</c>, <c>--max-clients-per-address</c>,
-    /// <c>--max-rooms-per-address</c>, <c>--room-list-ms</c>, <c>--timeout-ms</c>, <c>--idle-timeout-ms</c>, <c>--rejoin-grace-ms</c>) over the environment (<c>DUASRODAS_ROOM_PORT</c>,
+    /// <c>--max-rooms-per-address</c>, <c>--room-list-ms</c>, <c>--stream-flush-ms</c>, <c>--timeout-ms</c>, <c>--idle-timeout-ms</c>, <c>--rejoin-grace-ms</c>) over the environment (<c>DUASRODAS_ROOM_PORT</c>,
     /// <c>DUASRODAS_ROOM_BIND</c>, <c>DUASRODAS_ROOM_APP_ID</c>, <c>DUASRODAS_ROOM_MAX_PLAYERS</c>,
     /// <c>DUASRODAS_ROOM_MAX_CLIENTS</c>) over the defaults.
     /// </summary>
@@ -206,6 +206,7 @@ public sealed record RoomServerSettings
             "--max-rooms-per-address" => settings with { MaxRoomsPerAddress = ReadInt(option, value, 1, 100_000) },
             "--idle-timeout-ms" => settings with { IdleTimeout = TimeSpan.FromMilliseconds(ReadInt(option, value, 1000, 600_000)) },
             "--room-list-ms" => settings with { RoomListInterval = TimeSpan.FromMilliseconds(ReadInt(option, value, 0, 60_000)) },
+            "--stream-flush-ms" => settings with { StreamFlushInterval = TimeSpan.FromMilliseconds(ReadInt(option, value, 0, 100)) },
             "--redis" => settings with { RedisAddress = ReadHostPort(option, value) },
             "--public-address" => settings with { PublicAddress = ReadHostPort(option, value) },
             "--node-id" => settings with { NodeId = ReadNodeId(option, value) },

@@ -16,14 +16,16 @@ namespace DuasRodas.Bench.Rooms;
 /// <para>
 /// Every node is the stand-alone room service in a process of its own, pinned to cores of its own (the same number of
 /// cores for the one node as for each of the three: <see cref="CorePlan"/>); Redis has one core, and the load
-/// generator runs in a few processes on the remaining cores. Everything still shares one machine's memory, caches
+/// generator runs in a few processes on the remaining cores, at least twice the nodes' (its players cost it about twice
+/// what they cost the nodes). How busy the generator was at each limit is reported, and said when it may be the limit.
+/// <c>DUASRODAS_BENCH_NODE_ARGS</c> adds options to every node's command line. Everything still shares one machine's memory, caches
 /// and loopback, and the generator is on the same machine: the figure says how the service scales with cores given
 /// to it, not what separate machines over a real network would hold.
 /// </para>
 /// <para>
 /// Each count is one trial with fresh nodes and a fresh Redis: set up (at most 20 s), a 6 s window. Counts are
 /// climbed 1,000 players a node at a time (up to 5,000 a node), then halved between the last held and the first
-/// failed down to 250 a node. A count is held when most of three tries hold (two that agree settle it), so neither
+/// failed down to 100 a node. A count is held when most of three tries hold (two that agree settle it), so neither
 /// one disturbance from elsewhere on the machine nor one lucky try sets the figure; the p99 reported is the middle
 /// try's, with how many tries held. Rooms are spread over the nodes in turn: each room's players connect to its node, as the lobby's redirects
 /// would send them. Bounded: each search stops taking new counts after four minutes; a run usually takes about three.
@@ -36,12 +38,13 @@ internal static class ClusterLoadBench
     private const double P99LimitMs = 50;
     private const int MostClients = 15000;
     private const int MostPerNode = 5000;
+    private const double MostLoadBusyPercent = 70;
     private static readonly TimeSpan SearchLimit = TimeSpan.FromMinutes(4);
     private const int ClimbPerNode = 1000;
-    private const int FinestPerNode = 250;
+    private const int FinestPerNode = 100;
     private const int Tries = 3;
     private static readonly TimeSpan SetUpLimit = TimeSpan.FromSeconds(20);
-    private static readonly TimeSpan Window = TimeSpan.FromSeconds(6);
+    private static readonly TimeSpan Window = TimeSpan.FromSeconds(int.TryParse(Environment.GetEnvironmentVariable("DUASRODAS_BENCH_WINDOW_S"), out int s) && s is > 0 and <= 60 ? s : 6);
 
     public static void Run(Report report)
     {
@@ -101,6 +104,11 @@ internal static class ClusterLoadBench
         report($"{prefix}.tries.held", held.TriesHeld, $"of {held.Tries}");
         report($"{prefix}.node.cpu", held.NodeCores, "cores");
         report($"{prefix}.load.cpu", held.LoadCores, "cores");
+        // The figure is the nodes' only while the generator keeps up; a busy generator delays the trips itself.
+        double busy = 100 * held.LoadCores / plan.LoadCores;
+        report($"{prefix}.load.busy", busy, "%");
+        if (busy > MostLoadBusyPercent)
+            Console.Error.WriteLine($"cluster: the generator used {busy:0} % of its cores at {prefix}'s limit: the limit may be the generator's, not the nodes'");
         return held;
     }
 
@@ -131,12 +139,19 @@ internal static class ClusterLoadBench
 
     private static void Log(string prefix, int clients, int attempt, Figures figures) =>
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{prefix}: {clients} players (try {attempt}) -> {figures.Clients} held, p99 {figures.P99Ms:0.0} ms; nodes used {figures.NodeCores:0.00} cores, "
+            $"{prefix}: {clients} players (try {attempt}) -> {figures.Clients} held, p99 {figures.P99Ms:0.0} ms (p50 {figures.P50Ms:0.0}, p90 {figures.P90Ms:0.0}, p99.9 {figures.P999Ms:0.0}); nodes used {figures.NodeCores:0.00} cores, "
             + $"load {figures.LoadCores:0.00}; players by node {string.Join("/", figures.PlayersByNode)}; load average {LoadAverage()}"));
 
     /// <summary>What one trial measured: players still seated at the end, p99 of the stream trips, processor cores in use.</summary>
     private readonly record struct Figures(int Clients, double P99Ms, double NodeCores, double LoadCores, IReadOnlyList<int> PlayersByNode)
     {
+        /// <summary>The middle, 90th and 99.9th percentiles of the same trips, for the log.</summary>
+        public double P50Ms { get; init; }
+
+        public double P90Ms { get; init; }
+
+        public double P999Ms { get; init; }
+
         /// <summary>Of the tries of one count, how many held (set on the figures <see cref="Holds"/> returns).</summary>
         public int TriesHeld { get; init; }
 
@@ -160,6 +175,7 @@ internal static class ClusterLoadBench
                     "--port", $"{port}", "--bind", "127.0.0.1", "--redis", redis.Endpoint, "--node-id", $"bench{n + 1}",
                     "--max-players", $"{RoomSize}", "--max-clients", $"{clients + 100}", "--max-rooms", $"{clients / RoomSize + 10}",
                     "--max-clients-per-address", "1000", "--max-rooms-per-address", "1000", "--timeout-ms", "10000",
+                    .. (Environment.GetEnvironmentVariable("DUASRODAS_BENCH_NODE_ARGS") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries),
                 ], Env("DUASRODAS_BENCH_NODE_ENV"));
                 started.Add(node);
                 nodeProcesses.Add(node);
@@ -216,7 +232,12 @@ internal static class ClusterLoadBench
             }
             foreach (var share in shares)
                 share.WaitFor("done", TimeSpan.FromSeconds(20));
-            return new Figures(held, trips.Percentile(0.99), nodeCores, loadCores, playersByNode);
+            return new Figures(held, trips.Percentile(0.99), nodeCores, loadCores, playersByNode)
+            {
+                P50Ms = trips.Percentile(0.5),
+                P90Ms = trips.Percentile(0.9),
+                P999Ms = trips.Percentile(0.999),
+            };
         }
         finally
         {

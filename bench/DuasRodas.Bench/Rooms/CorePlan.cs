@@ -12,6 +12,9 @@ internal sealed class CorePlan
 {
     private const int MostNodes = 3;
 
+    /// <summary>Generator cores the plan leaves for each core of the nodes.</summary>
+    public const int LoadCoresPerNodeCore = 2;
+
     private CorePlan(int nodeCores, int loadProcesses, int cores)
     {
         NodeCores = nodeCores;
@@ -51,16 +54,22 @@ internal sealed class CorePlan
         list.Split(',').Sum(part => part.Split('-') is [var from, var to] ? int.Parse(to, CultureInfo.InvariantCulture) - int.Parse(from, CultureInfo.InvariantCulture) + 1 : 1);
 
     /// <summary>
-    /// The plan for <paramref name="cores"/> cores: <c>DUASRODAS_BENCH_NODE_CORES</c> cores a node (2 when three nodes,
-    /// Redis and a generator of at least 4 cores fit, else 1) and <c>DUASRODAS_BENCH_LOAD_PROCESSES</c> generator
-    /// processes (one per 2 cores).
+    /// The plan for <paramref name="cores"/> cores: <c>DUASRODAS_BENCH_NODE_CORES</c> cores a node, else the most that
+    /// leave the generator <see cref="LoadCoresPerNodeCore"/> cores for every core of the three nodes (at least 1), and
+    /// <c>DUASRODAS_BENCH_LOAD_PROCESSES</c> generator processes (one per 2 cores).
     /// </summary>
+    /// <remarks>
+    /// A player costs the generator about twice the processor time it costs its node (1.7 to 2.3 times, measured at
+    /// both clusters' limits): every player is a whole client there, polled on its own socket. With less than that the
+    /// generator shares the three-node limit with the nodes: on 15 cores, two cores a node left the generator 8 cores,
+    /// at 70 % of them by 6,600 players, and three nodes held less than twice one node's players.
+    /// </remarks>
     /// <exception cref="InvalidOperationException">Too few cores for three nodes, Redis and a generator.</exception>
     public static CorePlan For(int cores)
     {
         int nodeCores = int.TryParse(Environment.GetEnvironmentVariable("DUASRODAS_BENCH_NODE_CORES"), out int n) && n > 0
             ? n
-            : cores >= MostNodes * 2 + 1 + 4 ? 2 : 1;
+            : Math.Max(1, (cores - 1) / (MostNodes * (1 + LoadCoresPerNodeCore)));
         int loadCores = cores - MostNodes * nodeCores - 1;
         if (loadCores < 2)
             throw new InvalidOperationException($"{cores} cores are too few for three nodes of {nodeCores}, Redis and a load generator of 2.");

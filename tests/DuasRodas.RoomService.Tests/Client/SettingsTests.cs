@@ -59,12 +59,15 @@ public sealed class SettingsTests
         Assert.Equal(TimeSpan.FromSeconds(30), limits.RejoinGrace);
         Assert.Equal(TimeSpan.FromSeconds(5), RoomServerSettings.FromCommandLine(["--rejoin-grace-ms", "5000"]).RejoinGrace);
         Assert.Equal(TimeSpan.Zero, RoomServerSettings.FromCommandLine(["--rejoin-grace-ms", "0"]).RejoinGrace);
+        Assert.Equal(TimeSpan.FromMilliseconds(10), RoomServerSettings.FromCommandLine(["--stream-flush-ms", "10"]).StreamFlushInterval);
+        Assert.Equal(TimeSpan.FromMilliseconds(5), RoomServerSettings.FromCommandLine([]).StreamFlushInterval);
     }
 
     [Theory]
     [InlineData("--port", "70000")]
     [InlineData("--rejoin-grace-ms", "-1")]
     [InlineData("--rejoin-grace-ms", "700000")]
+    [InlineData("--stream-flush-ms", "500")]
     [InlineData("--port", "x")]
     [InlineData("--bind", "example.com")]
     [InlineData("--max-players", "0")]
