@@ -27,8 +27,10 @@ namespace DuasRodas.Bench.Rooms;
 /// climbed 1,000 players a node at a time (up to 5,000 a node), then halved between the last held and the first
 /// failed down to 100 a node. A count is held when most of three tries hold (two that agree settle it), so neither
 /// one disturbance from elsewhere on the machine nor one lucky try sets the figure; the p99 reported is the middle
-/// try's, with how many tries held. Rooms are spread over the nodes in turn: each room's players connect to its node, as the lobby's redirects
-/// would send them. Bounded: each search stops taking new counts after four minutes; a run usually takes about three.
+/// try's, with how many tries held. The one-node and the three-node searches take turns, a try each, so that a
+/// quieter or busier spell of the machine falls on both. Rooms are spread over the nodes in turn: each room's players
+/// connect to its node, as the lobby's redirects would send them. Bounded: no new try starts after eight minutes; a
+/// run usually takes about four.
 /// </para>
 /// </remarks>
 [Bench("cluster")]
@@ -39,7 +41,7 @@ internal static class ClusterLoadBench
     private const int MostClients = 15000;
     private const int MostPerNode = 5000;
     private const double MostLoadBusyPercent = 70;
-    private static readonly TimeSpan SearchLimit = TimeSpan.FromMinutes(4);
+    private static readonly TimeSpan SearchLimit = TimeSpan.FromMinutes(8);
     private const int ClimbPerNode = 1000;
     private const int FinestPerNode = 100;
     private const int Tries = 3;
@@ -66,39 +68,30 @@ internal static class ClusterLoadBench
 
         // A first trial that is not counted: the first processes pay for loading and compiling.
         Trial(plan, nodes: 1, clients: 500);
-        var one = Capacity(report, plan, nodes: 1, "cluster.1node");
-        var three = Capacity(report, plan, nodes: 3, "cluster.3nodes");
+
+        // The two searches take turns, a try each, so that a quieter or a busier spell of the machine falls on both
+        // rather than on one of them and the ratio.
+        Search[] searches = [new(1, "cluster.1node"), new(3, "cluster.3nodes")];
+        var searching = Stopwatch.StartNew();
+        while (searching.Elapsed < SearchLimit && searches.Any(s => s.Count > 0))
+        {
+            foreach (var search in searches.Where(s => s.Count > 0))
+            {
+                int clients = search.Count;
+                var figures = Trial(plan, search.Nodes, clients);
+                Log(search.Prefix, clients, search.Try, figures);
+                search.Add(figures);
+            }
+        }
+        foreach (var search in searches)
+            Report(report, plan, search.Prefix, search.Held);
+        var (one, three) = (searches[0].Held, searches[1].Held);
         report("cluster.scaling", one.Clients == 0 ? 0 : (double)three.Clients / one.Clients, "x");
         Console.Error.WriteLine($"cluster: load average at the end {LoadAverage()}");
     }
 
-    private static Figures Capacity(Report report, CorePlan plan, int nodes, string prefix)
+    private static void Report(Report report, CorePlan plan, string prefix, Figures held)
     {
-        var held = new Figures(0, double.NaN, 0, 0, []);
-        int failed = 0;
-        var searching = Stopwatch.StartNew();
-        bool OutOfTime() => searching.Elapsed > SearchLimit;
-        for (int perNode = ClimbPerNode; perNode <= MostPerNode && perNode * nodes <= MostClients && !OutOfTime(); perNode += ClimbPerNode)
-        {
-            int clients = Round(perNode * nodes, nodes);
-            if (Holds(plan, nodes, clients, prefix, OutOfTime) is { } figures)
-            {
-                held = figures;
-                continue;
-            }
-            failed = clients;
-            break;
-        }
-        while (failed > 0 && failed - held.Clients > FinestPerNode * nodes && !OutOfTime())
-        {
-            int clients = Round((held.Clients + failed) / 2, nodes);
-            if (clients <= held.Clients || clients >= failed)
-                break;
-            if (Holds(plan, nodes, clients, prefix, OutOfTime) is { } figures)
-                held = figures;
-            else
-                failed = clients;
-        }
         report($"{prefix}.clients", held.Clients, "clients");
         report($"{prefix}.p99", held.P99Ms, "ms");
         report($"{prefix}.tries.held", held.TriesHeld, $"of {held.Tries}");
@@ -109,31 +102,75 @@ internal static class ClusterLoadBench
         report($"{prefix}.load.busy", busy, "%");
         if (busy > MostLoadBusyPercent)
             Console.Error.WriteLine($"cluster: the generator used {busy:0} % of its cores at {prefix}'s limit: the limit may be the generator's, not the nodes'");
-        return held;
     }
 
     /// <summary>
-    /// Whether the cluster holds <paramref name="clients"/> in most of <see cref="Tries"/> tries (it stops as soon as
-    /// the outcome is sure): the figures of the middle try, by p99, or null.
+    /// The search for the most players a cluster of <see cref="Nodes"/> holds, one try at a time: counts climbed
+    /// <see cref="ClimbPerNode"/> a node at a time, then halved between the last held and the first failed down to
+    /// <see cref="FinestPerNode"/> a node. A count holds when most of <see cref="Tries"/> tries hold (it moves on as
+    /// soon as the outcome is sure).
     /// </summary>
-    private static Figures? Holds(CorePlan plan, int nodes, int clients, string prefix, Func<bool> outOfTime)
+    private sealed class Search
     {
-        var tries = new List<Figures>();
-        int needed = Tries / 2 + 1;
-        while (true)
+        private readonly List<Figures> _tries = [];
+        private int _failed;
+        private int _perNode = ClimbPerNode;
+        private bool _climbing = true;
+
+        public Search(int nodes, string prefix)
         {
-            var figures = Trial(plan, nodes, clients);
-            tries.Add(figures);
-            Log(prefix, clients, tries.Count, figures);
-            int held = tries.Count(t => t.Clients == clients && t.P99Ms < P99LimitMs);
+            Nodes = nodes;
+            Prefix = prefix;
+            Count = NextCount();
+        }
+
+        public int Nodes { get; }
+
+        public string Prefix { get; }
+
+        /// <summary>The count the next try runs; 0 when the search is over.</summary>
+        public int Count { get; private set; }
+
+        /// <summary>Which try of <see cref="Count"/> the next one is, from 1.</summary>
+        public int Try => _tries.Count + 1;
+
+        /// <summary>The figures of the highest count held so far (of its middle try, by p99).</summary>
+        public Figures Held { get; private set; } = new(0, double.NaN, 0, 0, []);
+
+        public void Add(Figures figures)
+        {
+            _tries.Add(figures);
+            int needed = Tries / 2 + 1;
+            int held = _tries.Count(t => t.Clients == Count && t.P99Ms < P99LimitMs);
             if (held >= needed)
             {
                 // Seated players count only when all are; of an even number of tries, the worse middle one.
-                var middle = tries.OrderBy(t => t.Clients == clients ? t.P99Ms : double.PositiveInfinity).ElementAt(tries.Count / 2);
-                return middle with { Clients = clients, TriesHeld = held, Tries = tries.Count };
+                var middle = _tries.OrderBy(t => t.Clients == Count ? t.P99Ms : double.PositiveInfinity).ElementAt(_tries.Count / 2);
+                Held = middle with { Clients = Count, TriesHeld = held, Tries = _tries.Count };
+                if (_climbing)
+                    _perNode += ClimbPerNode;
             }
-            if (tries.Count - held >= needed || outOfTime())
-                return null;
+            else if (_tries.Count - held >= needed)
+            {
+                _failed = Count;
+                _climbing = false;
+            }
+            else
+            {
+                return;
+            }
+            _tries.Clear();
+            Count = NextCount();
+        }
+
+        private int NextCount()
+        {
+            if (_climbing)
+                return _perNode <= MostPerNode && _perNode * Nodes <= MostClients ? Round(_perNode * Nodes, Nodes) : 0;
+            if (_failed == 0 || _failed - Held.Clients <= FinestPerNode * Nodes)
+                return 0;
+            int clients = Round((Held.Clients + _failed) / 2, Nodes);
+            return clients > Held.Clients && clients < _failed ? clients : 0;
         }
     }
 
@@ -152,7 +189,7 @@ internal static class ClusterLoadBench
 
         public double P999Ms { get; init; }
 
-        /// <summary>Of the tries of one count, how many held (set on the figures <see cref="Holds"/> returns).</summary>
+        /// <summary>Of the tries of one count, how many held (set on the figures of a held count).</summary>
         public int TriesHeld { get; init; }
 
         public int Tries { get; init; }
