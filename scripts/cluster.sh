@@ -35,7 +35,8 @@ echo "cluster: redis on 127.0.0.1:$redis_port"
 
 for i in $(seq 1 "$nodes"); do
   port=$((first + i - 1))
-  "$bin" --port "$port" --redis "127.0.0.1:$redis_port" --node-id "node$i" 2>&1 | sed -u "s/^/node$i: /" &
+  # The node itself in the background (its lines through sed), so that stopping kills the node and not the filter.
+  "$bin" --port "$port" --redis "127.0.0.1:$redis_port" --node-id "node$i" > >(sed -u "s/^/node$i: /") 2>&1 &
   pids+=($!)
 done
 echo "cluster: $nodes nodes from 127.0.0.1:$first; join one with: bash scripts/play.sh --server 127.0.0.1:$first"
