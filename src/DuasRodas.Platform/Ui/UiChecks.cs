@@ -20,15 +20,9 @@ public static class UiChecks
         var screen = new Rect(0, 0, list.ScreenSize.X, list.ScreenSize.Y);
         var controls = new List<(Selectable Control, Graphic Graphic, Rect Rect)>();
         var layers = new UiLayers(list);
-        var clip = screen;
-        for (int i = 0; i < list.Commands.Count; i++)
+        foreach (var (i, clip) in list.Drawn())
         {
             var c = list.Commands[i];
-            if (c.Kind == UiCommandKind.Clip)
-            {
-                clip = c.Rect;
-                continue;
-            }
             if (c.Kind == UiCommandKind.Text)
             {
                 foreach (var line in list.LineRects(i))

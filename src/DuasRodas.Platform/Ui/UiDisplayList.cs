@@ -77,6 +77,22 @@ public sealed class UiDisplayList
         Lines.Clear();
     }
 
+    /// <summary>
+    /// Every drawing command (clip commands left out), by index, with the clip in force where it is drawn: the
+    /// screen until a clip command sets another.
+    /// </summary>
+    public IEnumerable<(int Index, Rect Clip)> Drawn()
+    {
+        var clip = new Rect(0, 0, ScreenSize.X, ScreenSize.Y);
+        for (int i = 0; i < Commands.Count; i++)
+        {
+            if (Commands[i].Kind == UiCommandKind.Clip)
+                clip = Commands[i].Rect;
+            else
+                yield return (i, clip);
+        }
+    }
+
     /// <summary>The screen rectangle of each line of text command <paramref name="index"/>.</summary>
     public IEnumerable<Rect> LineRects(int index)
     {

@@ -16,16 +16,9 @@ public sealed class UiLayers
     public UiLayers(UiDisplayList list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        var screen = new Rect(0, 0, list.ScreenSize.X, list.ScreenSize.Y);
-        var clip = screen;
-        for (int i = 0; i < list.Commands.Count; i++)
+        foreach (var (i, clip) in list.Drawn())
         {
             var c = list.Commands[i];
-            if (c.Kind == UiCommandKind.Clip)
-            {
-                clip = c.Rect;
-                continue;
-            }
             if (c.Source is not { } g) continue;
             _order.TryAdd(g, i);
             if (c.Kind != UiCommandKind.Text && g.RaycastTarget && g.GetComponentInParent<Selectable>() is null)
