@@ -206,7 +206,7 @@ internal static class ClusterLoadBench
             var addresses = new List<string>();
             for (int n = 0; n < nodes; n++)
             {
-                int port = FreeUdpPort();
+                int port = DuasRodas.TestSupport.Net.Ports.FreeUdp();
                 var node = BenchProcess.Start($"node{n + 1}", plan.Nodes[n], Path.Combine(AppContext.BaseDirectory, "DuasRodas.RoomService"),
                 [
                     "--port", $"{port}", "--bind", "127.0.0.1", "--redis", redis.Endpoint, "--node-id", $"bench{n + 1}",
@@ -348,11 +348,5 @@ internal static class ClusterLoadBench
         {
             return "unknown";
         }
-    }
-
-    private static int FreeUdpPort()
-    {
-        using var socket = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
-        return ((System.Net.IPEndPoint)socket.Client.LocalEndPoint!).Port;
     }
 }

@@ -12,7 +12,7 @@ public class ReachTests
     [Fact]
     public async Task An_unreachable_server_is_said_so_in_portuguese_within_5_seconds_and_the_lobby_stays_usable()
     {
-        string address = $"127.0.0.1:{RoomServiceProcess.FreeUdpPort()}";
+        string address = $"127.0.0.1:{Ports.FreeUdp()}";
         using var player = new OnlinePlayer("longe", address, seed: 1);
         player.OpenLobby();
         var lobby = player.Lobby;
@@ -32,7 +32,7 @@ public class ReachTests
     [Fact]
     public async Task A_second_copy_on_the_same_computer_joins_the_service_the_first_one_started()
     {
-        int port = RoomServiceProcess.FreeUdpPort();
+        int port = Ports.FreeUdp();
         var settings = new RoomClientSettings { EmbeddedServerPort = port };
         using var first = new EmbeddedRoomHost(settings, "primeira");
         using var second = new EmbeddedRoomHost(settings, "segunda");

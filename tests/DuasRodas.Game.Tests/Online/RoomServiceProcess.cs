@@ -21,7 +21,7 @@ internal sealed class RoomServiceProcess : IDisposable
     /// <param name="options">More options of the service, such as "--rejoin-grace-ms 1500".</param>
     public RoomServiceProcess(int port = 0, string bind = "127.0.0.1", string[]? prefix = null, string[]? options = null)
     {
-        Port = port == 0 ? FreeUdpPort() : port;
+        Port = port == 0 ? Ports.FreeUdp() : port;
         string dll = Path.Combine(AppContext.BaseDirectory, "DuasRodas.RoomService.dll");
         var start = new ProcessStartInfo(prefix is { Length: > 0 } ? prefix[0] : "dotnet")
         {
@@ -56,14 +56,6 @@ internal sealed class RoomServiceProcess : IDisposable
         {
             lock (_output) return string.Join(" | ", _output);
         }
-    }
-
-    /// <summary>A UDP port nothing listens on now.</summary>
-    public static int FreeUdpPort()
-    {
-        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.LocalEndPoint!).Port;
     }
 
     public void Dispose()

@@ -12,7 +12,7 @@ public partial class PrefKeysTests
     [Fact]
     public void No_source_file_spells_a_preferences_key_out_where_it_reads_or_writes_the_store()
     {
-        var src = Path.Combine(RepoRoot(), "src");
+        var src = Path.Combine(DuasRodas.TestSupport.Repository.Root, "src");
         var offenders = Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
             .SelectMany(f => File.ReadLines(f).Select((line, i) => (f, i, line)))
@@ -34,12 +34,5 @@ public partial class PrefKeysTests
         Assert.Equal("skin3", PrefKeys.Skin(3));
         Assert.Equal("IdUnlock12", PrefKeys.IdUnlock(12));
         Assert.Equal("CapaceteClothing", PrefKeys.Clothing("Capacete"));
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "DuasRodas.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("DuasRodas.slnx was not found above " + AppContext.BaseDirectory);
     }
 }

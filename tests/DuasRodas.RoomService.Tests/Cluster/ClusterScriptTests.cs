@@ -16,7 +16,7 @@ public sealed class ClusterScriptTests
         if (!OperatingSystem.IsLinux())
             return;
         int first = ThreeFreePorts();
-        var start = new ProcessStartInfo("bash", [Path.Combine(RepositoryRoot(), "scripts", "cluster.sh")])
+        var start = new ProcessStartInfo("bash", [Path.Combine(DuasRodas.TestSupport.Repository.Root, "scripts", "cluster.sh")])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -56,16 +56,6 @@ public sealed class ClusterScriptTests
             if (!script.HasExited)
                 script.Kill(entireProcessTree: true);
         }
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "DuasRodas.slnx")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("The repository's root was not found above the test's folder.");
     }
 
     // Three consecutive UDP ports nobody holds now, starting at a port the system hands out.

@@ -54,7 +54,7 @@ internal sealed class NodeProcess : IDisposable
 
     public static NodeProcess Start(string id, string redis, params string[] extra)
     {
-        int port = FreeUdpPort();
+        int port = DuasRodas.TestSupport.Net.Ports.FreeUdp();
         string exe = Path.Combine(AppContext.BaseDirectory, "DuasRodas.RoomService");
         var info = new ProcessStartInfo(exe)
         {
@@ -87,11 +87,5 @@ internal sealed class NodeProcess : IDisposable
     {
         Kill();
         _process.Dispose();
-    }
-
-    private static int FreeUdpPort()
-    {
-        using var socket = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
-        return ((System.Net.IPEndPoint)socket.Client.LocalEndPoint!).Port;
     }
 }
